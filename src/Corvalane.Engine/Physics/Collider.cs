@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Corvalane.Engine.Physics;
+
+/// <summary>
+/// A box collider on its object: a centre and size in the object's local frame. A trigger volume
+/// (<see cref="IsTrigger"/>) reports bodies entering and leaving it; a solid one stops bodies.
+/// Collision works on the ground plane: boxes turn with their object's heading, and their heights overlap or not.
+/// </summary>
+public sealed class Collider : Component
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The body this collider moves with: on its own object or the nearest ancestor.</summary>
+    public RigidBody? Body { get; internal set; }
+
+    internal int Id { get; set; } = -1;
+
+    protected internal override void OnCreate() => Runtime.Physics.Add(this);
+
+    /// <summary>The box on the ground plane: centre, half extents along its own right and forward axes, heading.</summary>
+    public GroundBox GroundBox
+    {
+        get
+        {
+            var p = Object.Placement;
+            var c = p.TransformPoint(Center);
+            var heading = p.Heading * Angles.DegToRad;
+            return new GroundBox(new Vector2(c.X, c.Z), new Vector2(Size.X / 2f, Size.Z / 2f), heading,
+                c.Y - Size.Y / 2f, c.Y + Size.Y / 2f);
+        }
+    }
+}
+
+/// <summary>An oriented box on the ground plane (X, Z) with a height interval.</summary>
+public readonly record struct GroundBox(Vector2 Center, Vector2 Half, float HeadingRadians, float MinY, float MaxY)
+{
+    public Vector2 Right => new(MathF.Cos(HeadingRadians), -MathF.Sin(HeadingRadians));
+    public Vector2 Forward => new(MathF.Sin(HeadingRadians), MathF.Cos(HeadingRadians));
+
+    /// <summary>Radius of the circle around the box, for a cheap first test.</summary>
+    public float Radius => Half.Length();
+
+    /// <summary>
+    /// Separating-axis test. On overlap, returns the shortest push (for this box) out of the other box.
+    /// </summary>
+    public bool Overlaps(in GroundBox other, out Vector2 push)
+    {
+        push = default;
+        if (MaxY <= other.MinY || other.MaxY <= MinY)
+            return false;
+        var d = Center - other.Center;
+        if (d.LengthSquared() > (Radius + other.Radius) * (Radius + other.Radius))
+            return false;
+        Span<Vector2> axes = [Right, Forward, other.Right, other.Forward];
+        var best = float.MaxValue;
+        var bestAxis = Vector2.Zero;
+        foreach (var axis in axes)
+        {
+            var ra = Project(axis);
+            var rb = other.Project(axis);
+            var dist = Vector2.Dot(d, axis);
+            var overlap = ra + rb - MathF.Abs(dist);
+            if (overlap <= 0)
+                return false;
+            if (overlap < best)
+            {
+                best = overlap;
+                bestAxis = dist < 0 ? -axis : axis;
+            }
+        }
+        push = bestAxis * best;
+        return true;
+    }
+
+    public bool Contains(Vector3 point)
+    {
+        if (point.Y < MinY || point.Y > MaxY)
+            return false;
+        var d = new Vector2(point.X, point.Z) - Center;
+        return MathF.Abs(Vector2.Dot(d, Right)) <= Half.X && MathF.Abs(Vector2.Dot(d, Forward)) <= Half.Y;
+    }
+
+    private float Project(Vector2 axis) =>
+        Half.X * MathF.Abs(Vector2.Dot(Right, axis)) + Half.Y * MathF.Abs(Vector2.Dot(Forward, axis));
+}

@@ -1,0 +1,223 @@
+using Corvalane.Engine.Audio;
+using Corvalane.Engine.Physics;
+using Corvalane.Engine.Platform;
+using Corvalane.Engine.Storage;
+using Corvalane.Engine.Ui;
+
+namespace Corvalane.Engine;
+
+/// <summary>A scene the build can load: its name, its build position, and the builder that fills it.</summary>
+public sealed record SceneEntry(string Name, Action<Scene> Build);
+
+/// <summary>
+/// The engine: clocks, the loaded scene, the frame loop, scene loading, services. A host (the window or the
+/// headless host) samples input, then calls <see cref="Update"/>, draws, then calls <see cref="EndFrame"/>.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? current;
+    private readonly List<SceneEntry> build = [];
+    private readonly Stack<List<SceneObject>> scratch = new();
+    private SceneEntry? pendingLoad;
+    private bool quitRequested;
+    private int nextSeed = 1;
+
+    public Runtime(SettingsStore store, PlatformServices platform, PlatformLog? log = null)
+    {
+        Store = store;
+        Platform = platform;
+        Log = log ?? new PlatformLog();
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        current = this;
+    }
+
+    /// <summary>The runtime whose frame runs on this thread (for the game's static facades).</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime on this thread");
+
+    public Clock Clock { get; } = new();
+    public PlatformLog Log { get; }
+    public SettingsStore Store { get; }
+    public PlatformServices Platform { get; }
+    public Input Input { get; } = new();
+    public SequenceRunner Sequences { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>The loaded scene; an empty placeholder before the first load.</summary>
+    public Scene? Scene { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    /// <summary>True while a frame is between <see cref="Update"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    public IReadOnlyList<SceneEntry> BuildScenes => build;
+
+    /// <summary>Adds a scene to the build; its build position is the order of registration.</summary>
+    public void Register(string name, Action<Scene> builder) => build.Add(new SceneEntry(name, builder));
+
+    /// <summary>Seed for the random source of the scene loaded next (then the following ones count up from it).</summary>
+    public void SeedNextScene(int seed) => nextSeed = seed;
+
+    public void MakeCurrent() => current = this;
+
+    // ---- scene loading: takes effect at the end of the frame ----
+
+    public void LoadScene(string name)
+    {
+        var entry = build.Find(e => e.Name == name);
+        if (entry is null)
+        {
+            Log.Write($"Scene '{name}' cannot be loaded: it is not in the build");
+            return;
+        }
+        pendingLoad = entry;
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if ((uint)buildIndex >= (uint)build.Count)
+        {
+            Log.Write($"Scene {buildIndex} cannot be loaded: the build has {build.Count} scenes");
+            return;
+        }
+        pendingLoad = build[buildIndex];
+    }
+
+    public bool LoadPending => pendingLoad is not null;
+
+    /// <summary>Applies a requested load now; the host calls it between frames (for the first scene, say).</summary>
+    public void ApplyPendingLoad()
+    {
+        var entry = pendingLoad;
+        if (entry is null)
+            return;
+        pendingLoad = null;
+        Store.SaveNow();
+        Sequences.StopAll();
+        Scene?.Unload();
+        Physics.Clear();
+        Audio.Clear();
+        Ui.Clear();
+        var scene = new Scene(this, entry.Name, build.IndexOf(entry), nextSeed);
+        nextSeed++;
+        Scene = scene;
+        try
+        {
+            entry.Build(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Scene '{entry.Name}' failed to build: {e.Message}");
+            throw;
+        }
+        scene.Start();
+    }
+
+    // ---- quitting ----
+
+    /// <summary>Asks the application to quit at the end of the frame (at once between frames).</summary>
+    public void RequestQuit()
+    {
+        quitRequested = true;
+        if (!InFrame)
+            QuitNow();
+    }
+
+    private void QuitNow()
+    {
+        if (HasQuit)
+            return;
+        quitRequested = false;
+        Scene?.RunAppQuit();
+        Store.SaveNow();
+        HasQuit = true;
+    }
+
+    // ---- one frame ----
+
+    /// <summary>Steps 2 to 5 of a frame: volumes and bodies, OnBegin/OnFrame, sequences, late hooks.</summary>
+    public void Update(float realDelta)
+    {
+        current = this;
+        InFrame = true;
+        Clock.Advance(realDelta);
+        var scene = Scene;
+        if (scene is null)
+            return;
+        scene.RunBegins();
+        Ui.ProcessPointer();
+        Physics.Step(Clock.DeltaTime);
+        scene.RunFrame();
+        Sequences.RunFrameWaits();
+        scene.RunLateFrame();
+        Audio.Advance(Clock.RealDeltaTime);
+    }
+
+    /// <summary>Step 7 of a frame: end-of-frame waits, destruction, then a requested scene load or quit.</summary>
+    public void EndFrame()
+    {
+        Sequences.RunEndOfFrame();
+        Scene?.FlushDestroyed();
+        Input.EndFrame();
+        InFrame = false;
+        if (pendingLoad is not null && !HasQuit)
+            ApplyPendingLoad();
+        if (quitRequested)
+            QuitNow();
+    }
+
+    // ---- fault isolation ----
+
+    internal void CallHook(Component c, string hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case nameof(Component.OnCreate): c.OnCreate(); break;
+                case nameof(Component.OnBegin): c.OnBegin(); break;
+                case nameof(Component.OnActivated): c.OnActivated(); break;
+                case nameof(Component.OnAppQuit): c.OnAppQuit(); break;
+                case nameof(Component.OnEditorCheck): c.OnEditorCheck(); break;
+                default: throw new ArgumentException($"Unknown hook {hook}", nameof(hook));
+            }
+        }
+        catch (Exception e)
+        {
+            ReportFault(c, hook, e);
+        }
+    }
+
+    /// <summary>Runs a button callback or another content-bound action, isolating its faults.</summary>
+    public void Invoke(Component c, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            ReportFault(c, what, e);
+        }
+    }
+
+    /// <summary>Writes a fault of a hook or a sequence step to the log; the frame goes on.</summary>
+    public void ReportFault(Component c, string where, Exception e)
+    {
+        var obj = c.Object?.Name ?? "?";
+        Log.Write($"Error in {c.GetType().Name}.{where} on '{obj}': {e.GetType().Name}: {e.Message}");
+    }
+
+    internal List<SceneObject> TakeScratchList() => scratch.Count > 0 ? scratch.Pop() : [];
+
+    internal void ReturnScratchList(List<SceneObject> list)
+    {
+        list.Clear();
+        scratch.Push(list);
+    }
+}

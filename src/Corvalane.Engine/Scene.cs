@@ -1,0 +1,387 @@
+using Corvalane.Engine.Rendering;
+
+namespace Corvalane.Engine;
+
+/// <summary>
+/// One loaded scene: its objects in scene order, the per-frame hook lists, and look-ups by tag, name and type.
+/// A builder fills it; <see cref="Runtime"/> starts it, steps it and unloads it.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = [];
+    private readonly List<Component> all = [];
+    private readonly List<Component> frameHooks = [];
+    private readonly List<Component> lateHooks = [];
+    private readonly List<Component> poseHooks = [];
+    private readonly List<Component> beginQueue = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private bool anyDead;
+
+    internal Scene(Runtime runtime, string name, int buildIndex, int seed)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+        Random = new RandomSource(seed);
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public RandomSource Random { get; }
+
+    /// <summary>Sky, sun, ambient light and fog the renderer draws this scene with.</summary>
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>True once the scene has started (every OnCreate has run); false again once unloaded.</summary>
+    public bool Started { get; private set; }
+    public bool Unloaded { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Every component ever added, alive or not, in the order they were added.</summary>
+    public IReadOnlyList<Component> AllComponents => all;
+
+    /// <summary>Creates an object (active unless asked otherwise) under a parent or at the root.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null, bool active = true)
+    {
+        var o = new SceneObject(this, name, parent, active);
+        if (parent is null)
+            roots.Add(o);
+        else
+            parent.AddChild(o);
+        return o;
+    }
+
+    /// <summary>Creates an object with one component.</summary>
+    public T Create<T>(string name, SceneObject? parent = null, bool active = true) where T : Component, new() =>
+        Create(name, parent, active).Add<T>();
+
+    // ---- look-ups (active objects only) ----
+
+    public SceneObject? FindWithTag(string tag) => FindFirst(roots, static (o, t) => o.Tag == t, tag);
+
+    public SceneObject? Find(string name) => FindFirst(roots, static (o, n) => o.Name == n, name);
+
+    public void FindAllWithTag(string tag, List<SceneObject> into) => Collect(roots, tag, into);
+
+    /// <summary>The first component of that type on an active object, in scene order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in Walk(includeInactive: false))
+        {
+            var c = o.Get<T>();
+            if (c is not null)
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every object in scene order (depth first from the roots).</summary>
+    public IEnumerable<SceneObject> Walk(bool includeInactive = true)
+    {
+        var stack = new Stack<SceneObject>();
+        for (var i = roots.Count - 1; i >= 0; i--)
+            stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (!includeInactive && !o.ActiveInHierarchy)
+                continue;
+            yield return o;
+            for (var i = o.ChildList.Count - 1; i >= 0; i--)
+                stack.Push(o.ChildList[i]);
+        }
+    }
+
+    private static SceneObject? FindFirst(List<SceneObject> level, Func<SceneObject, string, bool> match, string key)
+    {
+        for (var i = 0; i < level.Count; i++)
+        {
+            var o = level[i];
+            if (!o.ActiveInHierarchy)
+                continue;
+            if (match(o, key))
+                return o;
+            var inner = FindFirst(o.ChildList, match, key);
+            if (inner is not null)
+                return inner;
+        }
+        return null;
+    }
+
+    private static void Collect(List<SceneObject> level, string tag, List<SceneObject> into)
+    {
+        for (var i = 0; i < level.Count; i++)
+        {
+            var o = level[i];
+            if (!o.ActiveInHierarchy)
+                continue;
+            if (o.Tag == tag)
+                into.Add(o);
+            Collect(o.ChildList, tag, into);
+        }
+    }
+
+    // ---- lifecycle ----
+
+    internal void Start()
+    {
+        // Every component on an active object is created, all before any begins.
+        var created = new List<Component>();
+        foreach (var o in Walk(includeInactive: false))
+            created.AddRange(o.ComponentList);
+        Started = true;
+        foreach (var c in created)
+        {
+            if (c.IsAlive && c.Object.ActiveInHierarchy)
+                CreateComponent(c);
+        }
+        foreach (var c in created)
+        {
+            if (c.IsAlive && c.Object.ActiveInHierarchy)
+                Runtime.CallHook(c, nameof(Component.OnActivated));
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        all.Add(c);
+        if (!Started || !c.Object.ActiveInHierarchy)
+            return;
+        CreateComponent(c);
+        if (c.IsAlive && c.Object.ActiveInHierarchy)
+            Runtime.CallHook(c, nameof(Component.OnActivated));
+    }
+
+    private void CreateComponent(Component c)
+    {
+        if (c.Created)
+            return;
+        c.Created = true;
+        if ((c.HookMask & Component.Hooks.Frame) != 0)
+            frameHooks.Add(c);
+        if ((c.HookMask & Component.Hooks.LateFrame) != 0)
+            lateHooks.Add(c);
+        if ((c.HookMask & Component.Hooks.PoseSolve) != 0)
+            poseHooks.Add(c);
+        c.BeginQueued = true;
+        beginQueue.Add(c);
+        Runtime.CallHook(c, nameof(Component.OnCreate));
+    }
+
+    internal void Activate(SceneObject root)
+    {
+        // First mark the whole subtree, so hooks see a consistent hierarchy, then run them in scene order.
+        var changed = Runtime.TakeScratchList();
+        MarkActive(root, changed);
+        if (Started)
+        {
+            for (var i = 0; i < changed.Count; i++)
+            {
+                var o = changed[i];
+                for (var j = 0; j < o.ComponentList.Count; j++)
+                {
+                    var c = o.ComponentList[j];
+                    if (!c.IsAlive || !o.ActiveInHierarchy)
+                        continue;
+                    if (!c.Created)
+                        CreateComponent(c);
+                    if (c.IsAlive && o.ActiveInHierarchy)
+                        Runtime.CallHook(c, nameof(Component.OnActivated));
+                }
+            }
+        }
+        Runtime.ReturnScratchList(changed);
+    }
+
+    internal void Deactivate(SceneObject root)
+    {
+        var changed = Runtime.TakeScratchList();
+        MarkInactive(root, changed);
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var comps = changed[i].ComponentList;
+            for (var j = 0; j < comps.Count; j++)
+                comps[j].StopAllSequences();
+        }
+        Runtime.Physics.ForgetInactive();
+        Runtime.ReturnScratchList(changed);
+    }
+
+    private static void MarkActive(SceneObject o, List<SceneObject> changed)
+    {
+        if (!o.ActiveSelf || o.ActiveInHierarchy)
+            return;
+        o.SetActiveInHierarchy(true);
+        changed.Add(o);
+        for (var i = 0; i < o.ChildList.Count; i++)
+            MarkActive(o.ChildList[i], changed);
+    }
+
+    private static void MarkInactive(SceneObject o, List<SceneObject> changed)
+    {
+        if (!o.ActiveInHierarchy)
+            return;
+        o.SetActiveInHierarchy(false);
+        changed.Add(o);
+        for (var i = 0; i < o.ChildList.Count; i++)
+            MarkInactive(o.ChildList[i], changed);
+    }
+
+    internal void Reparent(SceneObject o, SceneObject? parent)
+    {
+        if (o.Parent is null)
+            roots.Remove(o);
+        else
+            o.Parent.RemoveChild(o);
+        if (parent is null)
+            roots.Add(o);
+        else
+            parent.AddChild(o);
+    }
+
+    internal void QueueDestroy(SceneObject o)
+    {
+        if (!o.IsDestroyed && !destroyQueue.Contains(o))
+            destroyQueue.Add(o);
+    }
+
+    // ---- per-frame passes, called by the runtime in the order of one frame ----
+
+    internal void RunBegins()
+    {
+        if (beginQueue.Count == 0)
+            return;
+        // Components queued while this pass runs begin in the same pass; ones on inactive objects wait.
+        var kept = 0;
+        for (var i = 0; i < beginQueue.Count; i++)
+        {
+            var c = beginQueue[i];
+            if (!c.IsAlive)
+                continue;
+            if (!c.Object.ActiveInHierarchy)
+            {
+                beginQueue[kept++] = c;
+                continue;
+            }
+            c.BeginQueued = false;
+            c.Begun = true;
+            Runtime.CallHook(c, nameof(Component.OnBegin));
+        }
+        beginQueue.RemoveRange(kept, beginQueue.Count - kept);
+    }
+
+    internal void RunFrame()
+    {
+        var list = frameHooks;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Begun || !c.Enabled || !c.IsAlive || !c.Object.ActiveInHierarchy)
+                continue;
+            try
+            {
+                c.OnFrame();
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportFault(c, nameof(Component.OnFrame), e);
+            }
+        }
+    }
+
+    internal void RunLateFrame()
+    {
+        var list = lateHooks;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Begun || !c.Enabled || !c.IsAlive || !c.Object.ActiveInHierarchy)
+                continue;
+            try
+            {
+                c.OnLateFrame();
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportFault(c, nameof(Component.OnLateFrame), e);
+            }
+        }
+        list = poseHooks;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Begun || !c.Enabled || !c.IsAlive || !c.Object.ActiveInHierarchy)
+                continue;
+            try
+            {
+                c.OnPoseSolve();
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportFault(c, nameof(Component.OnPoseSolve), e);
+            }
+        }
+    }
+
+    internal void RunAppQuit()
+    {
+        foreach (var c in all)
+        {
+            if (c.IsAlive && c.Created && c.Object.ActiveInHierarchy && (c.HookMask & Component.Hooks.AppQuit) != 0)
+                Runtime.CallHook(c, nameof(Component.OnAppQuit));
+        }
+    }
+
+    internal void FlushDestroyed()
+    {
+        if (destroyQueue.Count > 0)
+        {
+            foreach (var o in destroyQueue)
+            {
+                if (o.IsDestroyed)
+                    continue;
+                o.SetActive(false);
+                KillTree(o);
+                if (o.Parent is null)
+                    roots.Remove(o);
+                else
+                    o.Parent.RemoveChild(o);
+            }
+            destroyQueue.Clear();
+            anyDead = true;
+        }
+        if (anyDead)
+        {
+            frameHooks.RemoveAll(static c => !c.IsAlive);
+            lateHooks.RemoveAll(static c => !c.IsAlive);
+            poseHooks.RemoveAll(static c => !c.IsAlive);
+            anyDead = false;
+        }
+    }
+
+    private void KillTree(SceneObject o)
+    {
+        o.MarkDestroyed();
+        foreach (var c in o.ComponentList)
+        {
+            c.StopAllSequences();
+            c.IsAlive = false;
+        }
+        foreach (var child in o.ChildList)
+            KillTree(child);
+        Runtime.Physics.ForgetInactive();
+    }
+
+    internal void Unload()
+    {
+        Unloaded = true;
+        Started = false;
+        foreach (var c in all)
+        {
+            c.StopAllSequences();
+            c.IsAlive = false;
+        }
+    }
+}

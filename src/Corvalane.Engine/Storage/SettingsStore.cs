@@ -1,0 +1,106 @@
+namespace Corvalane.Engine.Storage;
+
+/// <summary>Where stored values live between runs. The store calls it off the main thread for coalesced saves.</summary>
+public interface IStoreBackend
+{
+    /// <summary>Reads every stored value; a damaged store is dealt with here (kept aside, logged) and reads empty.</summary>
+    Dictionary<string, int> Load();
+
+    /// <summary>Writes a whole snapshot durably; the file on disk is whole at every moment.</summary>
+    void Save(IReadOnlyDictionary<string, int> snapshot);
+}
+
+/// <summary>
+/// The persistent store of signed 32-bit integers by exact key; a key never written reads 0. Reads are served
+/// from memory; a write applies at once in memory and reaches the backend through a coalesced save within a
+/// quarter of a second, or at once on <see cref="SaveNow"/> (scene loads and quitting call it).
+/// </summary>
+public sealed class SettingsStore : IDisposable
+{
+    public static readonly TimeSpan SaveDelay = TimeSpan.FromMilliseconds(250);
+
+    private readonly Dictionary<string, int> values;
+    private readonly IStoreBackend? backend;
+    private readonly object gate = new();
+    private readonly Timer? timer;
+    private int version;
+    private int savedVersion;
+
+    /// <summary>A store in memory only (tests, scenarios without a data folder).</summary>
+    public SettingsStore()
+    {
+        values = new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    public SettingsStore(IStoreBackend backend)
+    {
+        this.backend = backend;
+        values = new Dictionary<string, int>(backend.Load(), StringComparer.Ordinal);
+        timer = new Timer(_ => SaveIfChanged(), null, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    public int GetInt(string key)
+    {
+        lock (gate)
+            return values.TryGetValue(key, out var v) ? v : 0;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (gate)
+        {
+            values[key] = value;
+            version++;
+        }
+        timer?.Change(SaveDelay, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>True when the key has been written (for tools; the game never asks).</summary>
+    public bool Has(string key)
+    {
+        lock (gate)
+            return values.ContainsKey(key);
+    }
+
+    public IReadOnlyDictionary<string, int> Snapshot()
+    {
+        lock (gate)
+            return new Dictionary<string, int>(values, StringComparer.Ordinal);
+    }
+
+    /// <summary>Writes any unsaved change to the backend now, on the calling thread.</summary>
+    public void SaveNow() => SaveIfChanged();
+
+    private void SaveIfChanged()
+    {
+        if (backend is null)
+            return;
+        Dictionary<string, int> snapshot;
+        int v;
+        lock (gate)
+        {
+            if (version == savedVersion)
+                return;
+            snapshot = new Dictionary<string, int>(values, StringComparer.Ordinal);
+            v = version;
+        }
+        // One save at a time; a newer snapshot always wins.
+        lock (backend)
+        {
+            lock (gate)
+            {
+                if (v <= savedVersion)
+                    return;
+            }
+            backend.Save(snapshot);
+            lock (gate)
+                savedVersion = Math.Max(savedVersion, v);
+        }
+    }
+
+    public void Dispose()
+    {
+        SaveNow();
+        timer?.Dispose();
+    }
+}

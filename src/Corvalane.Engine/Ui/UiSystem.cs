@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Corvalane.Engine.Ui;
+
+/// <summary>Reference canvas size and the pointer's work on buttons, hold areas and steering wheels.</summary>
+public sealed class UiSystem
+{
+    public const float CanvasWidth = 1280f;
+    public const float CanvasHeight = 720f;
+    private readonly Runtime runtime;
+    private readonly List<Widget> interactive = [];
+    private Button? pressedButton;
+    private SteeringWheel? wheel;
+    private int collectedCount = -1;
+
+    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    internal void Clear()
+    {
+        interactive.Clear();
+        pressedButton = null;
+        wheel = null;
+        collectedCount = -1;
+    }
+
+    /// <summary>Hit-tests the pointer against the shown widgets, topmost first.</summary>
+    internal void ProcessPointer()
+    {
+        var input = runtime.Input;
+        var scene = runtime.Scene;
+        if (scene is null)
+            return;
+        CollectInteractive(scene);
+        var pointer = input.Pointer;
+        Widget? top = null;
+        if (pointer is { } p)
+        {
+            for (var i = interactive.Count - 1; i >= 0; i--)
+            {
+                var w = interactive[i];
+                if (w.IsShown && w.Contains(p))
+                {
+                    top = w;
+                    break;
+                }
+            }
+        }
+        foreach (var w in interactive)
+        {
+            if (w is Button b)
+                b.Hovered = b == top;
+        }
+        HandleButtons(input, top);
+        HandleHolds(input, pointer, top);
+        HandleWheel(input, pointer, top);
+    }
+
+    private void HandleButtons(Input input, Widget? top)
+    {
+        if (input.PointerPressed && top is Button b && b.Interactable)
+        {
+            pressedButton = b;
+            b.Pressed = true;
+        }
+        if (input.PointerReleased && pressedButton is not null)
+        {
+            var b2 = pressedButton;
+            b2.Pressed = false;
+            pressedButton = null;
+            if (top == b2)
+                b2.Click();
+        }
+        foreach (var w in interactive)
+        {
+            if (w is Button { Shortcut: { } key } sb && input.WasPressed(key))
+                sb.Click();
+        }
+    }
+
+    private void HandleHolds(Input input, Vector2? pointer, Widget? top)
+    {
+        foreach (var w in interactive)
+        {
+            if (w is not HoldArea h)
+                continue;
+            if (h.Latching)
+            {
+                if (input.PointerPressed && top == h)
+                {
+                    var newState = !h.Held;
+                    foreach (var other in interactive)
+                    {
+                        if (other is HoldArea { Latching: true } o)
+                            o.Held = false;
+                    }
+                    h.Held = newState;
+                }
+                h.PointerHeld = false;
+            }
+            else
+            {
+                h.PointerHeld = input.PointerDown && pointer is not null && top == h;
+            }
+        }
+    }
+
+    private void HandleWheel(Input input, Vector2? pointer, Widget? top)
+    {
+        if (input.PointerPressed && top is SteeringWheel sw && pointer is { } p)
+        {
+            wheel = sw;
+            sw.Dragging = true;
+            sw.GrabAngle = AngleAt(sw, p);
+            sw.GrabWheel = sw.Angle;
+        }
+        if (wheel is not null && (!input.PointerDown || !wheel.IsShown))
+        {
+            wheel.Dragging = false;
+            wheel = null;
+        }
+        if (wheel is not null && pointer is { } q)
+        {
+            var delta = Angles.Delta(wheel.GrabAngle, AngleAt(wheel, q));
+            wheel.Angle = Math.Clamp(wheel.GrabWheel + delta, -wheel.MaxAngle, wheel.MaxAngle);
+            wheel.GrabAngle = AngleAt(wheel, q);
+            wheel.GrabWheel = wheel.Angle;
+        }
+        foreach (var w in interactive)
+        {
+            if (w is SteeringWheel s && !s.Dragging && s.Angle != 0)
+            {
+                var step = s.ReturnSpeed * runtime.Clock.RealDeltaTime;
+                s.Angle = MathF.Abs(s.Angle) <= step ? 0 : s.Angle - MathF.Sign(s.Angle) * step;
+            }
+        }
+    }
+
+    private static float AngleAt(SteeringWheel w, Vector2 p)
+    {
+        var r = w.CanvasRect;
+        var c = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
+        return MathF.Atan2(p.X - c.X, c.Y - p.Y) * Angles.RadToDeg;
+    }
+
+    private void CollectInteractive(Scene scene)
+    {
+        var all = scene.AllComponents;
+        if (all.Count == collectedCount)
+            return;
+        collectedCount = all.Count;
+        interactive.Clear();
+        foreach (var o in scene.Walk())
+        {
+            foreach (var c in o.ComponentList)
+            {
+                if (c is Button or HoldArea or SteeringWheel)
+                    interactive.Add((Widget)c);
+            }
+        }
+    }
+}
