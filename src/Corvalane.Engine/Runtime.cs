@@ -18,6 +18,7 @@ public sealed class Runtime
     [ThreadStatic] private static Runtime? current;
     private readonly List<SceneEntry> build = [];
     private readonly Stack<List<SceneObject>> scratch = new();
+    private readonly Dictionary<Type, object> globals = [];
     private SceneEntry? pendingLoad;
     private bool quitRequested;
     private int nextSeed = 1;
@@ -64,6 +65,20 @@ public sealed class Runtime
     public void SeedNextScene(int seed) => nextSeed = seed;
 
     public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// State a package keeps for the whole run of the application (across scene loads), one instance per
+    /// runtime: the vehicle package's mobile-control mode, say.
+    /// </summary>
+    public T Global<T>() where T : class, new()
+    {
+        if (!globals.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            globals[typeof(T)] = value;
+        }
+        return (T)value;
+    }
 
     // ---- scene loading: takes effect at the end of the frame ----
 

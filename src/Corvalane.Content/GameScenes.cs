@@ -1,0 +1,13 @@
+using Corvalane.Engine;
+
+namespace Corvalane.Content;
+
+/// <summary>The scenes of the build, in build order.</summary>
+public static class GameScenes
+{
+    /// <summary>Registers every scene of the game with the runtime.</summary>
+    public static void RegisterAll(Runtime runtime)
+    {
+        _ = runtime;
+    }
+}
