@@ -1,0 +1,129 @@
+using System.Numerics;
+using Corvalane.Engine;
+
+namespace Corvalane.Engine.Tests;
+
+public class SceneTests
+{
+    private sealed class Keeper : Component
+    {
+        private static Live<Keeper> instance;
+        public static Keeper? Instance => instance.Value;
+        public int SeenAtCreate { get; private set; } = -1;
+
+        protected override void OnCreate() => SeenAtCreate = Store.GetInt("Level");
+
+        protected override void OnBegin() => instance.Value ??= this;
+    }
+
+    private sealed class Reloader : Component
+    {
+        protected override void OnFrame()
+        {
+            if (Time.Frame != 3)
+                return;
+            Runtime.LoadScene(Scene.BuildIndex);
+            Store.SetInt("Level", 7);
+        }
+    }
+
+    [Fact]
+    public void AReloadAskedForInAStepThatWritesTheStoreSeesTheWrite()
+    {
+        var host = TestScenes.Host(s =>
+        {
+            s.Create("K").Add<Keeper>();
+            s.Create("R").Add<Reloader>();
+        });
+        host.Frames(2);
+        var first = Keeper.Instance;
+        Assert.NotNull(first);
+        host.Frame();
+        // The load took effect at the end of frame 3: a new scene whose components were created after the write.
+        var fresh = host.Runtime.Scene!.FindComponent<Keeper>()!;
+        Assert.NotSame(first, fresh);
+        Assert.Equal(7, fresh.SeenAtCreate);
+        Assert.False(first!.IsAlive);
+        // The old instance reads as gone until the new component's OnBegin takes its place.
+        Assert.Null(Keeper.Instance);
+        host.Frame();
+        Assert.Same(fresh, Keeper.Instance);
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsALoggedErrorAndTheSceneStays()
+    {
+        var host = TestScenes.Host(s => s.Create("A"));
+        host.Runtime.LoadScene("Nowhere");
+        host.Runtime.LoadScene(5);
+        host.Frame();
+        Assert.Equal("Test", host.Runtime.Scene!.Name);
+        Assert.Equal(1, host.Runtime.Log.Count("Scene 'Nowhere' cannot be loaded: it is not in the build"));
+        Assert.Equal(1, host.Runtime.Log.Count("Scene 5 cannot be loaded: the build has 1 scenes"));
+    }
+
+    [Fact]
+    public void LookUpsByTagAndNameFindActiveObjectsOnly()
+    {
+        SceneObject? hidden = null, shown = null;
+        var host = TestScenes.Host(s =>
+        {
+            var off = s.Create("Group", null, active: false);
+            hidden = s.Create("Arrow", off);
+            hidden.Tag = "ArrowIndicator";
+            shown = s.Create("Arrow");
+            shown.Tag = "ArrowIndicator";
+        });
+        var scene = host.Runtime.Scene!;
+        Assert.Same(shown, scene.FindWithTag("ArrowIndicator"));
+        Assert.Same(shown, scene.Find("Arrow"));
+        shown!.Deactivate();
+        Assert.Null(scene.FindWithTag("ArrowIndicator"));
+        hidden!.Parent!.Activate();
+        Assert.Same(hidden, scene.Find("Arrow"));
+    }
+
+    public static TheoryData<Vector3, Vector3> EulerCases => new()
+    {
+        { new Vector3(0, 90, 0), new Vector3(1, 0, 0) },
+        { new Vector3(0, -90, 0), new Vector3(-1, 0, 0) },
+        { new Vector3(0, 180, 0), new Vector3(0, 0, -1) },
+        { new Vector3(90, 0, 0), new Vector3(0, -1, 0) },
+        { new Vector3(30, 45, 10), new Vector3(0.6123724f, -0.5f, 0.6123724f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerCases))]
+    public void EulerDegreesTurnTheForwardAxisAndReadBack(Vector3 euler, Vector3 forward)
+    {
+        var host = TestScenes.Host(s => s.Create("O"));
+        var p = host.Runtime.Scene!.Find("O")!.Placement;
+        p.Euler = euler;
+        Assert.True(Vector3.Distance(forward, p.Forward) < 1e-4f, $"forward {p.Forward}");
+        var back = p.Euler;
+        Assert.True(Quaternion.Dot(Angles.FromEuler(back), Angles.FromEuler(euler)) is > 0.9999f or < -0.9999f, $"euler back {back}");
+    }
+
+    [Fact]
+    public void WorldPlacementFollowsTheParentAndLookAtKeepsUp()
+    {
+        var host = TestScenes.Host(s =>
+        {
+            var parent = s.Create("P");
+            parent.Placement.Position = new Vector3(10, 0, 0);
+            parent.Placement.Euler = new Vector3(0, 90, 0);
+            var child = s.Create("C", parent);
+            child.Placement.LocalPosition = new Vector3(0, 0, 2);
+        });
+        var scene = host.Runtime.Scene!;
+        var c = scene.Find("C")!;
+        Assert.True(Vector3.Distance(new Vector3(12, 0, 0), c.Placement.Position) < 1e-4f);
+        scene.Find("P")!.Placement.Position = new Vector3(0, 0, 0);
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), c.Placement.Position) < 1e-4f);
+        c.Placement.Position = new Vector3(5, 1, 5);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 5), c.Placement.Position) < 1e-4f);
+        c.Placement.LookAt(new Vector3(5, 1, 15));
+        Assert.True(Vector3.Distance(Vector3.UnitZ, c.Placement.Forward) < 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.UnitY, c.Placement.Up) < 1e-4f);
+    }
+}
