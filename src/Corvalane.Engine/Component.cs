@@ -18,14 +18,35 @@ public abstract class Component
 
     public SceneObject Object { get; internal set; } = null!;
 
+    // Begun, enabled, alive and on an active object, kept up to date so the per-frame passes read one field.
+    internal bool Runnable;
+    private bool isAlive = true;
+    private bool enabled = true;
+    private bool begun;
+
     /// <summary>False once the component is destroyed or its scene unloaded.</summary>
-    public bool IsAlive { get; internal set; } = true;
+    public bool IsAlive
+    {
+        get => isAlive;
+        internal set { isAlive = value; Refresh(); }
+    }
 
     /// <summary>A disabled component gets no per-frame hooks.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set { enabled = value; Refresh(); }
+    }
 
     internal bool Created { get; set; }
-    internal bool Begun { get; set; }
+
+    internal bool Begun
+    {
+        get => begun;
+        set { begun = value; Refresh(); }
+    }
+
+    internal void Refresh() => Runnable = begun && enabled && isAlive && Object is { ActiveInHierarchy: true };
     internal bool BeginQueued { get; set; }
     internal Hooks HookMask { get; private set; }
 

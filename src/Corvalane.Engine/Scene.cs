@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvalane.Engine.Rendering;
 
 namespace Corvalane.Engine;
@@ -274,11 +275,12 @@ public sealed class Scene
 
     internal void RunFrame()
     {
-        var list = frameHooks;
-        for (var i = 0; i < list.Count; i++)
+        // Removals wait for the end of the frame and additions are not begun yet, so a span over the list is safe.
+        var list = CollectionsMarshal.AsSpan(frameHooks);
+        for (var i = 0; i < list.Length; i++)
         {
             var c = list[i];
-            if (!c.Begun || !c.Enabled || !c.IsAlive || !c.Object.ActiveInHierarchy)
+            if (!c.Runnable)
                 continue;
             try
             {
@@ -293,11 +295,11 @@ public sealed class Scene
 
     internal void RunLateFrame()
     {
-        var list = lateHooks;
-        for (var i = 0; i < list.Count; i++)
+        var list = CollectionsMarshal.AsSpan(lateHooks);
+        for (var i = 0; i < list.Length; i++)
         {
             var c = list[i];
-            if (!c.Begun || !c.Enabled || !c.IsAlive || !c.Object.ActiveInHierarchy)
+            if (!c.Runnable)
                 continue;
             try
             {
@@ -308,11 +310,11 @@ public sealed class Scene
                 Runtime.ReportFault(c, nameof(Component.OnLateFrame), e);
             }
         }
-        list = poseHooks;
-        for (var i = 0; i < list.Count; i++)
+        list = CollectionsMarshal.AsSpan(poseHooks);
+        for (var i = 0; i < list.Length; i++)
         {
             var c = list[i];
-            if (!c.Begun || !c.Enabled || !c.IsAlive || !c.Object.ActiveInHierarchy)
+            if (!c.Runnable)
                 continue;
             try
             {

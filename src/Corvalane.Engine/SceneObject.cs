@@ -161,7 +161,12 @@ public sealed class SceneObject
     /// <summary>Removes the object and its descendants at the end of the frame.</summary>
     public void Destroy() => Scene.QueueDestroy(this);
 
-    internal void SetActiveInHierarchy(bool value) => ActiveInHierarchy = value;
+    internal void SetActiveInHierarchy(bool value)
+    {
+        ActiveInHierarchy = value;
+        for (var i = 0; i < ComponentList.Count; i++)
+            ComponentList[i].Refresh();
+    }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -1,0 +1,73 @@
+using BenchmarkDotNet.Attributes;
+using Corvalane.Engine;
+
+namespace Corvalane.Benchmarks;
+
+/// <summary>
+/// One headless frame over 5,000 objects carrying 10,000 components that do trivial work, against a plain
+/// loop that calls an empty virtual method on the same 10,000 components (same objects, same memory).
+/// </summary>
+[MemoryDiagnoser]
+public class FrameBenchmark
+{
+    private const int Objects = 5_000;
+    private HeadlessHost host = null!;
+    private Ticker[] plain = null!;
+
+    public class Countable : Component
+    {
+        public virtual void Empty() { }
+
+        public virtual void Work() { }
+    }
+
+    public sealed class Ticker : Countable
+    {
+        public int Ticks;
+
+        protected override void OnFrame() => Ticks++;
+
+        public override void Work() => Ticks++;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        host.Runtime.Log.Capturing = false;
+        host.Runtime.Register("Bench", scene =>
+        {
+            for (var i = 0; i < Objects; i++)
+            {
+                var o = scene.Create("O" + i);
+                o.Add<Ticker>();
+                o.Add<Ticker>();
+            }
+        });
+        host.Load("Bench");
+        host.Frames(10);
+        var tickers = new List<Ticker>();
+        foreach (var c in host.Runtime.Scene!.AllComponents)
+            tickers.Add((Ticker)c);
+        plain = [.. tickers];
+    }
+
+    [Benchmark(Baseline = true)]
+    public void PlainVirtualLoop()
+    {
+        var p = plain;
+        for (var i = 0; i < p.Length; i++)
+            p[i].Empty();
+    }
+
+    [Benchmark]
+    public void HeadlessFrame() => host.Frame();
+
+    [Benchmark]
+    public void WorkLoop()
+    {
+        var p = plain;
+        for (var i = 0; i < p.Length; i++)
+            p[i].Work();
+    }
+}
