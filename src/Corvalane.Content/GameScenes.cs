@@ -1,3 +1,4 @@
+using Corvalane.Content.TestDrive;
 using Corvalane.Engine;
 
 namespace Corvalane.Content;
@@ -8,6 +9,7 @@ public static class GameScenes
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void RegisterAll(Runtime runtime)
     {
-        _ = runtime;
+        // The developer's driving sandbox; the game's own scenes go before it.
+        TestDriveScene.Register(runtime);
     }
 }
