@@ -115,4 +115,18 @@ public class TestDriveTests
         Assert.All(host.Runtime.Scene.AllComponents.OfType<Collider>().Where(c => c.Body is null),
             c => Assert.True(c.Static, $"'{c.Object.Path}' is a fixed solid not marked static"));
     }
+
+    [Fact]
+    public void SteadyDrivingAllocatesNothing()
+    {
+        var host = Start();
+        var input = host.Runtime.Input;
+        input.SetKey(Key.Accelerate, true);
+        input.SetKey(Key.SteerRight, true);
+        host.Frames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(600);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+        Assert.True(perFrame < 1, $"{perFrame:F0} bytes a frame");
+    }
 }
