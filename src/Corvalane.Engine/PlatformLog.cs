@@ -14,19 +14,27 @@ public sealed class PlatformLog
 
     public IReadOnlyList<string> Lines => lines;
 
-    public void AddSink(Action<string> sink) => sinks.Add(sink);
+    public void AddSink(Action<string> sink)
+    {
+        lock (sinks)
+            sinks.Add(sink);
+    }
 
+    /// <summary>Writes a line; safe from any thread (background saves report failures from their own).</summary>
     public void Write(string line)
     {
-        if (Capturing)
+        lock (sinks)
         {
-            counts.TryGetValue(line, out var n);
-            if (n == 0)
-                lines.Add(line);
-            counts[line] = n + 1;
+            if (Capturing)
+            {
+                counts.TryGetValue(line, out var n);
+                if (n == 0)
+                    lines.Add(line);
+                counts[line] = n + 1;
+            }
+            for (var i = 0; i < sinks.Count; i++)
+                sinks[i](line);
         }
-        for (var i = 0; i < sinks.Count; i++)
-            sinks[i](line);
     }
 
     /// <summary>How many times exactly this line was written while capturing.</summary>

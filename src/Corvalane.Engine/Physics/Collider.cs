@@ -13,6 +13,12 @@ public sealed class Collider : Component
     public Vector3 Size { get; set; } = Vector3.One;
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// A solid that never moves after the scene starts (buildings, posts): the physics keeps it in a grid and
+    /// finds it without looking at every collider. It may still be switched off and on.
+    /// </summary>
+    public bool Static { get; set; }
+
     /// <summary>The body this collider moves with: on its own object or the nearest ancestor.</summary>
     public RigidBody? Body { get; internal set; }
 
@@ -73,6 +79,38 @@ public readonly record struct GroundBox(Vector2 Center, Vector2 Half, float Head
         }
         push = bestAxis * best;
         return true;
+    }
+
+    /// <summary>
+    /// Distance along a horizontal ray (unit direction on the ground plane) to where it enters the box, 0 when it
+    /// starts inside, or null when it misses it or passes above or below.
+    /// </summary>
+    public float? Raycast(Vector3 origin, Vector2 direction)
+    {
+        if (origin.Y < MinY || origin.Y > MaxY)
+            return null;
+        var d = new Vector2(origin.X, origin.Z) - Center;
+        var right = Right;
+        var forward = Forward;
+        var o = new Vector2(Vector2.Dot(d, right), Vector2.Dot(d, forward));
+        var dir = new Vector2(Vector2.Dot(direction, right), Vector2.Dot(direction, forward));
+        float enter = 0, exit = float.MaxValue;
+        if (!Slab(o.X, dir.X, Half.X, ref enter, ref exit) || !Slab(o.Y, dir.Y, Half.Y, ref enter, ref exit))
+            return null;
+        return enter;
+    }
+
+    private static bool Slab(float origin, float dir, float half, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(dir) < 1e-8f)
+            return MathF.Abs(origin) <= half;
+        var t1 = (-half - origin) / dir;
+        var t2 = (half - origin) / dir;
+        if (t1 > t2)
+            (t1, t2) = (t2, t1);
+        enter = MathF.Max(enter, t1);
+        exit = MathF.Min(exit, t2);
+        return enter <= exit && exit >= 0;
     }
 
     public bool Contains(Vector3 point)

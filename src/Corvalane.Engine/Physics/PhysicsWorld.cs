@@ -14,6 +14,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> solids = [];
     private readonly List<Collider> volumes = [];
     private readonly List<RigidBody> bodies = [];
+    private readonly List<Collider> movingSolids = [];
+    private readonly StaticGrid staticSolids = new();
+    private readonly List<int> resolveHits = [];
+    private readonly List<int> queryHits = [];
     private HashSet<long> overlaps = [];
     private HashSet<long> previous = [];
     private HashSet<long> contacts = [];
@@ -47,6 +51,8 @@ public sealed class PhysicsWorld
         solids.Clear();
         volumes.Clear();
         bodies.Clear();
+        movingSolids.Clear();
+        staticSolids.Clear();
         overlaps.Clear();
         previous.Clear();
         contacts.Clear();
@@ -59,7 +65,9 @@ public sealed class PhysicsWorld
     /// <summary>True when a solid collider other than those of <paramref name="ignore"/> overlaps the box.</summary>
     public bool OverlapsSolid(in GroundBox box, RigidBody? ignore = null)
     {
-        foreach (var s in solids)
+        if (bodiesDirty)
+            BindColliders();
+        foreach (var s in movingSolids)
         {
             if (!Live(s) || (ignore is not null && s.Body == ignore))
                 continue;
@@ -67,25 +75,56 @@ public sealed class PhysicsWorld
             if (box.Overlaps(other, out _))
                 return true;
         }
+        var r = new Vector2(box.Radius);
+        staticSolids.Query(box.Center - r, box.Center + r, queryHits);
+        foreach (var i in queryHits)
+        {
+            if (Live(staticSolids.Collider(i)) && box.Overlaps(staticSolids.Box(i), out _))
+                return true;
+        }
         return false;
     }
 
-    /// <summary>Distance along a ground ray to the first solid collider, or null within the range.</summary>
-    public float? CastSolid(Vector3 origin, Vector3 direction, float range, RigidBody? ignore = null)
+    /// <summary>
+    /// Distance along a ground ray (at the origin's height) to the first solid collider, or null when none lies
+    /// within the range. Solids whose boxes are narrower than <paramref name="minHalfExtent"/> on both sides
+    /// (posts, trunks) can be looked past.
+    /// </summary>
+    public float? CastSolid(Vector3 origin, Vector3 direction, float range, RigidBody? ignore = null,
+        float minHalfExtent = 0f)
     {
-        var dir = Vector3.Normalize(new Vector3(direction.X, 0, direction.Z));
-        for (var d = 0f; d <= range; d += 0.25f)
+        if (bodiesDirty)
+            BindColliders();
+        var flat = new Vector2(direction.X, direction.Z);
+        if (flat.LengthSquared() < 1e-12f)
+            return null;
+        var dir = Vector2.Normalize(flat);
+        float? best = null;
+        foreach (var s in movingSolids)
         {
-            var p = origin + dir * d;
-            foreach (var s in solids)
-            {
-                if (!Live(s) || (ignore is not null && s.Body == ignore))
-                    continue;
-                if (s.GroundBox.Contains(p))
-                    return d;
-            }
+            if (!Live(s) || (ignore is not null && s.Body == ignore))
+                continue;
+            best = Nearer(best, s.GroundBox, origin, dir, range, minHalfExtent);
         }
-        return null;
+        var start = new Vector2(origin.X, origin.Z);
+        var end = start + dir * range;
+        staticSolids.Query(Vector2.Min(start, end), Vector2.Max(start, end), queryHits);
+        foreach (var i in queryHits)
+        {
+            if (Live(staticSolids.Collider(i)))
+                best = Nearer(best, staticSolids.Box(i), origin, dir, range, minHalfExtent);
+        }
+        return best;
+    }
+
+    private static float? Nearer(float? best, in GroundBox box, Vector3 origin, Vector2 dir, float range, float minHalf)
+    {
+        if (minHalf > 0 && box.Half.X < minHalf && box.Half.Y < minHalf)
+            return best;
+        var d = box.Raycast(origin, dir);
+        if (d is not { } hit || hit > range || (best is { } b && b <= hit))
+            return best;
+        return hit;
     }
 
     internal void Step(float dt)
@@ -113,6 +152,15 @@ public sealed class PhysicsWorld
             c.Body = c.Object.GetInParents<RigidBody>();
             c.Body?.Colliders.Add(c);
         }
+        movingSolids.Clear();
+        staticSolids.Clear();
+        foreach (var s in solids)
+        {
+            if (s.Static && s.Body is null)
+                staticSolids.Add(s);
+            else
+                movingSolids.Add(s);
+        }
     }
 
     private void Move(RigidBody b, float dt)
@@ -138,41 +186,57 @@ public sealed class PhysicsWorld
         {
             if (own.IsTrigger || !Live(own))
                 continue;
-            foreach (var s in solids)
+            foreach (var s in movingSolids)
             {
                 if (s.Body == b || !Live(s))
                     continue;
                 var mine = own.GroundBox;
-                if (!mine.Overlaps(s.GroundBox, out var push))
+                if (mine.Overlaps(s.GroundBox, out var push))
+                    Push(b, own, s, push);
+            }
+            var box = own.GroundBox;
+            var r = new Vector2(box.Radius);
+            staticSolids.Query(box.Center - r, box.Center + r, resolveHits);
+            foreach (var i in resolveHits)
+            {
+                var s = staticSolids.Collider(i);
+                if (!Live(s))
                     continue;
-                var other = s.Body;
-                var share = 1f;
-                if (other is not null && !other.IsKinematic && other.Object.ActiveInHierarchy)
-                {
-                    share = other.Mass / (other.Mass + b.Mass);
-                    other.Object.Placement.Position -= new Vector3(push.X, 0, push.Y) * (1 - share);
-                }
-                b.Object.Placement.Position += new Vector3(push.X, 0, push.Y) * share;
-                var n = Vector2.Normalize(push);
-                var vel = new Vector2(b.Velocity.X, b.Velocity.Z);
-                var into = Vector2.Dot(vel, n);
-                if (into < 0)
-                {
-                    vel -= n * into * (1 + b.Bounce);
-                    b.Velocity = new Vector3(vel.X, b.Velocity.Y, vel.Y);
-                    if (other is not null && !other.IsKinematic)
-                    {
-                        var ov = new Vector2(other.Velocity.X, other.Velocity.Z) + n * into * (b.Mass / other.Mass) * 0.5f;
-                        other.Velocity = new Vector3(ov.X, other.Velocity.Y, ov.Y);
-                    }
-                }
-                b.Blocked = true;
-                b.LastPushNormal = n;
-                var key = Pair(own, s);
-                if (contacts.Add(key) && !previousContacts.Contains(key))
-                    ReportContact(own, s);
+                var mine = own.GroundBox;
+                if (mine.Overlaps(staticSolids.Box(i), out var push))
+                    Push(b, own, s, push);
             }
         }
+    }
+
+    private void Push(RigidBody b, Collider own, Collider s, Vector2 push)
+    {
+        var other = s.Body;
+        var share = 1f;
+        if (other is not null && !other.IsKinematic && other.Object.ActiveInHierarchy)
+        {
+            share = other.Mass / (other.Mass + b.Mass);
+            other.Object.Placement.Position -= new Vector3(push.X, 0, push.Y) * (1 - share);
+        }
+        b.Object.Placement.Position += new Vector3(push.X, 0, push.Y) * share;
+        var n = Vector2.Normalize(push);
+        var vel = new Vector2(b.Velocity.X, b.Velocity.Z);
+        var into = Vector2.Dot(vel, n);
+        if (into < 0)
+        {
+            vel -= n * into * (1 + b.Bounce);
+            b.Velocity = new Vector3(vel.X, b.Velocity.Y, vel.Y);
+            if (other is not null && !other.IsKinematic)
+            {
+                var ov = new Vector2(other.Velocity.X, other.Velocity.Z) + n * into * (b.Mass / other.Mass) * 0.5f;
+                other.Velocity = new Vector3(ov.X, other.Velocity.Y, ov.Y);
+            }
+        }
+        b.Blocked = true;
+        b.LastPushNormal = n;
+        var key = Pair(own, s);
+        if (contacts.Add(key) && !previousContacts.Contains(key))
+            ReportContact(own, s);
     }
 
     private void DetectVolumes()

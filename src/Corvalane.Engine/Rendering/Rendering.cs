@@ -21,6 +21,8 @@ public enum MeshShape
 public sealed class ModelPart : Component
 {
     public MeshShape Shape { get; set; }
+
+    /// <summary>Extent in metres, centred on the object's position (a plane lies at the object's height).</summary>
     public Vector3 Size { get; set; } = Vector3.One;
     public Rgba Color { get; set; } = Rgba.White;
 
@@ -52,7 +54,8 @@ public sealed class CameraView : Component
     public float Near { get; set; } = 0.4f;
     public float Far { get; set; } = 500f;
 
-    internal long ActivatedOrder { get; private set; }
+    /// <summary>Grows with every activation of any camera; the renderer draws through the highest.</summary>
+    public long ActivatedOrder { get; private set; }
 
     protected internal override void OnActivated() => ActivatedOrder = Interlocked.Increment(ref activations);
 

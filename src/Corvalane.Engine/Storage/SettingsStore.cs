@@ -12,8 +12,10 @@ public interface IStoreBackend
 
 /// <summary>
 /// The persistent store of signed 32-bit integers by exact key; a key never written reads 0. Reads are served
-/// from memory; a write applies at once in memory and reaches the backend through a coalesced save within a
-/// quarter of a second, or at once on <see cref="SaveNow"/> (scene loads and quitting call it).
+/// from memory; a write applies at once in memory and reaches the backend through a coalesced save off the main
+/// thread at most a quarter of a second later, or at once on <see cref="SaveNow"/> (scene loads and quitting
+/// call it). A failed save never reaches the game: the values stay unsaved and the next write or
+/// <see cref="SaveNow"/> tries again (the backend reports the failure).
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
@@ -22,9 +24,12 @@ public sealed class SettingsStore : IDisposable
     private readonly Dictionary<string, int> values;
     private readonly IStoreBackend? backend;
     private readonly object gate = new();
+    private readonly object saveGate = new();
     private readonly Timer? timer;
     private int version;
     private int savedVersion;
+    private bool saveScheduled;
+    private bool disposed;
 
     /// <summary>A store in memory only (tests, scenarios without a data folder).</summary>
     public SettingsStore()
@@ -36,7 +41,17 @@ public sealed class SettingsStore : IDisposable
     {
         this.backend = backend;
         values = new Dictionary<string, int>(backend.Load(), StringComparer.Ordinal);
-        timer = new Timer(_ => SaveIfChanged(), null, Timeout.Infinite, Timeout.Infinite);
+        timer = new Timer(_ => SaveScheduled(), null, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    /// <summary>True while a write has not reached the backend yet.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (gate)
+                return backend is not null && version != savedVersion;
+        }
     }
 
     public int GetInt(string key)
@@ -49,10 +64,17 @@ public sealed class SettingsStore : IDisposable
     {
         lock (gate)
         {
+            if (values.TryGetValue(key, out var old) && old == value)
+                return;
             values[key] = value;
             version++;
+            // The first write after a save starts the countdown; later ones ride along, so a steady stream of
+            // writes still reaches the backend within the delay.
+            if (timer is null || saveScheduled || disposed)
+                return;
+            saveScheduled = true;
+            timer.Change(SaveDelay, Timeout.InfiniteTimeSpan);
         }
-        timer?.Change(SaveDelay, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>True when the key has been written (for tools; the game never asks).</summary>
@@ -71,36 +93,52 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Writes any unsaved change to the backend now, on the calling thread.</summary>
     public void SaveNow() => SaveIfChanged();
 
+    private void SaveScheduled()
+    {
+        lock (gate)
+            saveScheduled = false;
+        SaveIfChanged();
+    }
+
     private void SaveIfChanged()
     {
         if (backend is null)
             return;
-        Dictionary<string, int> snapshot;
-        int v;
-        lock (gate)
+        // One save at a time; a newer snapshot always wins over an older one.
+        lock (saveGate)
         {
-            if (version == savedVersion)
-                return;
-            snapshot = new Dictionary<string, int>(values, StringComparer.Ordinal);
-            v = version;
-        }
-        // One save at a time; a newer snapshot always wins.
-        lock (backend)
-        {
+            Dictionary<string, int> snapshot;
+            int v;
             lock (gate)
             {
-                if (v <= savedVersion)
+                if (version == savedVersion)
                     return;
+                snapshot = new Dictionary<string, int>(values, StringComparer.Ordinal);
+                v = version;
             }
-            backend.Save(snapshot);
+            try
+            {
+                backend.Save(snapshot);
+            }
+            catch (Exception)
+            {
+                // Left unsaved: the next write or SaveNow retries. The backend has logged why.
+                return;
+            }
             lock (gate)
-                savedVersion = Math.Max(savedVersion, v);
+                savedVersion = v;
         }
     }
 
     public void Dispose()
     {
-        SaveNow();
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            disposed = true;
+        }
         timer?.Dispose();
+        SaveNow();
     }
 }

@@ -1,0 +1,62 @@
+using Corvalane.Engine;
+using Corvalane.Engine.Platform;
+
+namespace Corvalane.Content.Scenarios;
+
+/// <summary>The running game a scenario drives: the runtime, its headless host, and the recording platform fakes.</summary>
+public sealed class ScenarioContext
+{
+    public ScenarioContext(HeadlessHost host)
+    {
+        Host = host;
+        var platform = host.Runtime.Platform;
+        Ads = (RecordingAds)platform.Ads;
+        Analytics = (RecordingAnalytics)platform.Analytics;
+        Vibration = (RecordingVibration)platform.Vibration;
+        Network = (FakeNetwork)platform.Network;
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public RecordingAds Ads { get; }
+    public RecordingAnalytics Analytics { get; }
+    public RecordingVibration Vibration { get; }
+    public FakeNetwork Network { get; }
+
+    /// <summary>Frames a game-seconds wait may spend with the game frozen before it gives up (one real minute).</summary>
+    public int FrozenFrameCap { get; set; } = 60 * 60;
+
+    public PathTarget Resolve(ScenarioPath path) => PathResolver.Resolve(path, Runtime);
+
+    /// <summary>The scene object a path names, or null and why not.</summary>
+    public SceneObject? Object(ScenarioPath path, out string problem)
+    {
+        var target = Resolve(path);
+        problem = "";
+        if (!target.Found)
+        {
+            problem = target.Problem!;
+            return null;
+        }
+        if (target.Object is { } o)
+            return o;
+        problem = $"{path} is {ScenarioValues.Format(target.Value)}, not an object";
+        return null;
+    }
+}
+
+/// <summary>Whether a check holds now, and what was found instead.</summary>
+public readonly record struct CheckResult(bool Holds, string Got)
+{
+    public static CheckResult Of(bool holds, object? got) => new(holds, ScenarioValues.Format(got));
+
+    public static CheckResult Nothing(string problem) => new(false, "nothing: " + problem);
+
+    public static CheckResult Count(bool holds, int times) => new(holds, times == 1 ? "1 time" : times + " times");
+}
+
+/// <summary>A check as written after `expect` or `until`, and how to evaluate it against the running game.</summary>
+public sealed record ScenarioCheck(string Text, Func<ScenarioContext, CheckResult> Evaluate);
+
+/// <summary>A line that cannot be read: the message says what is wrong with it.</summary>
+public sealed class ScenarioSyntaxException(string message) : Exception(message);

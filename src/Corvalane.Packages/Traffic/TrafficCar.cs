@@ -1,0 +1,93 @@
+using System.Numerics;
+using Corvalane.Engine;
+using Corvalane.Engine.Physics;
+
+namespace Corvalane.Packages.Traffic;
+
+/// <summary>
+/// One of the town's other cars: drives round a loop of points along the lanes at a modest speed, slows for
+/// corners and for anything solid ahead (the bus, another car, a barrier), and stops short of it. The game
+/// binds its horn to <see cref="VolumeEntered"/>. A kinematic body is left where it is.
+/// </summary>
+public sealed class TrafficCar : Component
+{
+    private RigidBody? body;
+    private Vector3[] route = [];
+
+    public TrafficSettings Settings { get; set; } = TrafficSettings.Default;
+
+    /// <summary>The loop, in driving order; the car heads for <see cref="NextPoint"/> and wraps round.</summary>
+    public IReadOnlyList<Vector3> Route
+    {
+        get => route;
+        set => route = [.. value];
+    }
+
+    public int NextPoint { get; set; }
+
+    /// <summary>Speed along the heading, m/s.</summary>
+    public float Speed { get; private set; }
+
+    /// <summary>Distance to what blocks the way ahead, or null when the way is clear.</summary>
+    public float? Obstacle { get; private set; }
+
+    /// <summary>The game's hook: runs with the other collider whenever the car's trigger volume meets one.</summary>
+    public event Action<TrafficCar, Collider>? VolumeEntered;
+
+    protected override void OnCreate()
+    {
+        body = Object.Get<RigidBody>();
+        if (body is null)
+            Log.Write($"TrafficCar on '{Object.Name}' has no RigidBody to drive");
+        else
+            body.Mass = Settings.MassKg;
+    }
+
+    protected override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        if (body is null || dt <= 0 || body.IsKinematic || route.Length == 0)
+        {
+            if (body is { IsKinematic: true })
+                Speed = 0;
+            return;
+        }
+        var p = Placement;
+        var pos = p.Position;
+        AdvanceIfReached(pos);
+        var to = route[NextPoint] - pos;
+        var turn = Angles.Delta(p.Heading, MathF.Atan2(to.X, to.Z) * Angles.RadToDeg);
+        var s = Settings;
+        var wanted = s.CruiseSpeed * (1f - (1f - s.TurnSpeedShare) * Math.Clamp(MathF.Abs(turn) / 90f, 0f, 1f));
+        wanted = MathF.Min(wanted, ClearSpeed(pos, p.Forward));
+        Speed = wanted > Speed
+            ? MathF.Min(wanted, Speed + s.AccelerationMs2 * dt)
+            : MathF.Max(wanted, Speed - s.BrakeDecelMs2 * dt);
+        var f = p.Forward;
+        var flat = Vector3.Normalize(new Vector3(f.X, 0, f.Z));
+        body.Velocity = flat * Speed;
+        body.YawRate = Math.Clamp(turn * 3f, -s.MaxYawRateDeg, s.MaxYawRateDeg) * Math.Clamp(Speed / 2f, 0f, 1f);
+    }
+
+    protected override void OnVolumeEnter(Collider other) => VolumeEntered?.Invoke(this, other);
+
+    private void AdvanceIfReached(Vector3 pos)
+    {
+        NextPoint = (int)((uint)NextPoint % (uint)route.Length);
+        var d = route[NextPoint] - pos;
+        if (new Vector2(d.X, d.Z).Length() <= Settings.ReachM)
+            NextPoint = (NextPoint + 1) % route.Length;
+    }
+
+    /// <summary>The fastest the car may go with what lies ahead: it stops the gap short of it.</summary>
+    private float ClearSpeed(Vector3 pos, Vector3 forward)
+    {
+        var s = Settings;
+        var nose = pos + forward * (s.LengthM / 2f) + Vector3.UnitY * (s.HeightM / 2f);
+        Obstacle = Runtime.Physics.CastSolid(nose, forward, s.LookAheadM, body);
+        if (Obstacle is not { } d)
+            return float.MaxValue;
+        var room = d - s.StopGapM;
+        return room <= 0 ? 0 : MathF.Sqrt(2f * s.BrakeDecelMs2 * 0.5f * room);
+    }
+}

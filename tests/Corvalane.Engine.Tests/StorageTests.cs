@@ -1,0 +1,252 @@
+using System.Text;
+using Corvalane.Engine.Storage;
+
+namespace Corvalane.Engine.Tests;
+
+/// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "corvalane-tests", System.IO.Path.GetRandomFileName());
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Path))
+            Directory.Delete(Path, recursive: true);
+    }
+}
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly List<string> logged = [];
+
+    public void Dispose() => folder.Dispose();
+
+    private FileStoreBackend Backend() => new(folder.Path, logged.Add);
+
+    private string StoreFile => folder.File(FileStoreBackend.FileName);
+
+    [Fact]
+    public void ValuesSurviveIntoAFreshStoreOverTheSameFolder()
+    {
+        using (var store = new SettingsStore(Backend()))
+        {
+            store.SetInt("Coins", 250);
+            store.SetInt("UnlockBike3", 1);
+            store.SetInt("Sound", -1);
+            store.SetInt("Big", int.MaxValue);
+            store.SetInt("Small", int.MinValue);
+            store.SaveNow();
+            // Read straight after SaveNow, with the first store still open and its timer not yet due.
+            var fresh = new SettingsStore(Backend());
+            Assert.Equal(250, fresh.GetInt("Coins"));
+            Assert.Equal(1, fresh.GetInt("UnlockBike3"));
+            Assert.Equal(-1, fresh.GetInt("Sound"));
+            Assert.Equal(int.MaxValue, fresh.GetInt("Big"));
+            Assert.Equal(int.MinValue, fresh.GetInt("Small"));
+            Assert.Equal(0, fresh.GetInt("coins"));
+            Assert.Equal(0, fresh.GetInt("Never"));
+        }
+        Assert.Empty(logged);
+        Assert.Single(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void AWriteReachesTheDiskWithoutSaveNow()
+    {
+        var store = new SettingsStore(Backend());
+        store.SetInt("SaveLevelValue", 4);
+        // Keep writing, as a per-frame writer would: the save must not be pushed back for ever.
+        for (var i = 0; i < 1000 && !System.IO.File.Exists(StoreFile); i++)
+        {
+            store.SetInt("Switch", i);
+            Thread.Sleep(10);
+        }
+        Assert.True(System.IO.File.Exists(StoreFile), "a steady stream of writes held the save back");
+        Assert.True(WaitFor(() => !store.HasUnsavedChanges), "the coalesced save never ran");
+        var fresh = new SettingsStore(Backend());
+        Assert.Equal(4, fresh.GetInt("SaveLevelValue"));
+        Assert.Equal(store.GetInt("Switch"), fresh.GetInt("Switch"));
+    }
+
+    [Fact]
+    public void AFailingSaveStaysInMemoryAndIsRetried()
+    {
+        var backend = new FlakyBackend { Failing = true };
+        var store = new SettingsStore(backend);
+        store.SetInt("Coins", 100);
+        store.SaveNow();
+        Assert.Equal(100, store.GetInt("Coins"));
+        Assert.True(store.HasUnsavedChanges);
+        backend.Failing = false;
+        store.SaveNow();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(100, backend.Saved!["Coins"]);
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "truncated", "{\n  \"Coins\": 250,\n  \"Sou" },
+        { "garbage", "\u0001\u0002not json at all" },
+        { "empty", "" },
+        { "whitespace", "  \n" },
+        { "array", "[1, 2, 3]" },
+        { "bare number", "42" },
+        { "string value", "{\"Coins\": \"250\"}" },
+        { "float value", "{\"Coins\": 2.5}" },
+        { "whole float", "{\"Coins\": 1.0}" },
+        { "exponent", "{\"Coins\": 1e3}" },
+        { "nested", "{\"Coins\": {\"a\": 1}}" },
+        { "null value", "{\"Coins\": null}" },
+        { "bool value", "{\"Coins\": true}" },
+        { "above int range", "{\"Coins\": 2147483648}" },
+        { "below int range", "{\"Coins\": -2147483649}" },
+        { "duplicate key", "{\"Coins\": 1, \"Coins\": 2}" },
+        { "trailing text", "{\"Coins\": 1} {}" },
+        { "comment", "{\"Coins\": 1 /* x */}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileIsKeptAsideAndTheStoreStartsEmpty(string what, string content)
+    {
+        var bytes = Encoding.UTF8.GetBytes(content);
+        // An earlier damaged file was kept already: it must survive.
+        System.IO.File.WriteAllText(StoreFile + ".damaged-1", "earlier");
+        System.IO.File.WriteAllBytes(StoreFile, bytes);
+
+        var backend = Backend();
+        var store = new SettingsStore(backend);
+
+        Assert.Equal(0, store.GetInt("Coins"));
+        Assert.Empty(store.Snapshot());
+        Assert.False(System.IO.File.Exists(StoreFile), what);
+        Assert.Equal(StoreFile + ".damaged-2", backend.KeptAside);
+        Assert.Equal(bytes, System.IO.File.ReadAllBytes(StoreFile + ".damaged-2"));
+        Assert.Equal("earlier", System.IO.File.ReadAllText(StoreFile + ".damaged-1"));
+        var line = Assert.Single(logged);
+        Assert.Contains(StoreFile, line);
+        Assert.Contains(StoreFile + ".damaged-2", line);
+
+        // The new store saves normally and leaves the kept files alone.
+        store.SetInt("Coins", 5);
+        store.SaveNow();
+        Assert.Equal(5, new SettingsStore(Backend()).GetInt("Coins"));
+        Assert.Equal(bytes, System.IO.File.ReadAllBytes(StoreFile + ".damaged-2"));
+        Assert.Single(logged);
+    }
+
+    [Theory]
+    [InlineData("{}", 0, 0)]
+    [InlineData("{ \"UnlockBike0\": 1, \"Sound\": 0, \"Coins\": -7 }", 3, -7)]
+    [InlineData("\uFEFF{\"Coins\": 3}", 1, 3)]
+    public void AValidFileIsReadAsIs(string content, int keys, int coins)
+    {
+        System.IO.File.WriteAllText(StoreFile, content);
+        var store = new SettingsStore(Backend());
+        Assert.Empty(logged);
+        Assert.True(System.IO.File.Exists(StoreFile));
+        Assert.Equal(keys, store.Snapshot().Count);
+        Assert.Equal(coins, store.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void AStaleTempFileFromAKilledSaveIsIgnoredAndRemoved()
+    {
+        System.IO.File.WriteAllText(StoreFile, "{\"Coins\": 300}");
+        System.IO.File.WriteAllText(StoreFile + AtomicFile.TempSuffix, "{\"Coins\": 30");
+        var store = new SettingsStore(Backend());
+        Assert.Equal(300, store.GetInt("Coins"));
+        Assert.False(System.IO.File.Exists(StoreFile + AtomicFile.TempSuffix));
+        Assert.Empty(logged);
+    }
+
+    [Fact]
+    public void DataFolderPrefersTheOptionThenXdgThenHome()
+    {
+        static Func<string, string?> Env(string? xdg, string? home) => name => name switch
+        {
+            "XDG_DATA_HOME" => xdg,
+            "HOME" => home,
+            _ => null,
+        };
+        Assert.Equal(Path.GetFullPath("/tmp/given"), DataFolder.Locate("/tmp/given", Env("/x", "/h")));
+        Assert.Equal("/x/corvalane", DataFolder.Locate(null, Env("/x", "/h")));
+        Assert.Equal("/h/.local/share/corvalane", DataFolder.Locate(null, Env(null, "/h")));
+        Assert.Equal("/h/.local/share/corvalane", DataFolder.Locate(null, Env("relative/x", "/h")));
+
+        var made = DataFolder.Resolve(null, Env(folder.Path, "/nonexistent-home"));
+        Assert.Equal(Path.Combine(folder.Path, "corvalane"), made);
+        Assert.True(Directory.Exists(made));
+        Assert.True(DataFolder.IsWritable(made));
+        Assert.False(DataFolder.IsWritable(Path.Combine(folder.Path, "missing")));
+    }
+
+    [Fact]
+    public void LogFileKeepsThePreviousRunAndAppendsLines()
+    {
+        using (var first = LogFile.Open(folder.Path))
+            first.Write("first run");
+        var log = new PlatformLog();
+        using (LogFile.Attach(log, folder.Path))
+        {
+            log.Write("second run");
+            log.Write("line two");
+            // Each line is with the system as soon as it is written (a killed window loses nothing).
+            Assert.Equal(["second run", "line two"], ReadShared(folder.File(LogFile.FileName)));
+        }
+        Assert.Equal(["first run"], System.IO.File.ReadAllLines(folder.File(LogFile.PreviousFileName)));
+    }
+
+    [Fact]
+    public void LogFileThatCannotBeOpenedWarnsOnceAndNeverThrows()
+    {
+        // A plain file where the folder should be: nothing can be created under it.
+        var blocked = folder.File("not-a-folder");
+        System.IO.File.WriteAllText(blocked, "");
+        var errors = new StringWriter();
+        using var log = LogFile.Open(blocked, errors);
+        log.Write("one");
+        log.Write("two");
+        Assert.True(log.Failed);
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private static string[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>Polls a condition for up to ten seconds; the bound only stops a broken save from hanging the run.</summary>
+    private static bool WaitFor(Func<bool> condition)
+    {
+        for (var i = 0; i < 1000; i++)
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(10);
+        }
+        return condition();
+    }
+
+    private sealed class FlakyBackend : IStoreBackend
+    {
+        public bool Failing { get; set; }
+        public IReadOnlyDictionary<string, int>? Saved { get; private set; }
+
+        public Dictionary<string, int> Load() => [];
+
+        public void Save(IReadOnlyDictionary<string, int> snapshot)
+        {
+            if (Failing)
+                throw new IOException("disk full");
+            Saved = snapshot;
+        }
+    }
+}
