@@ -9,6 +9,7 @@ using Corvalane.Game.Core;
 using Corvalane.Game.Driving;
 using Corvalane.Game.Level;
 using Corvalane.Packages.Vehicles;
+using Timer = Corvalane.Game.Driving.Timer;
 
 // Every level component keeps a static Instance; one scene at a time keeps them apart.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
