@@ -43,6 +43,18 @@ public sealed class OutcomeTests
         t.AssertNoFaults();
     }
 
+    // A vehicle without its tagged part cannot lose control, but the panel must still come up.
+    [Fact]
+    public void Failure_panel_comes_up_even_when_no_vehicle_part_is_tagged_Distance()
+    {
+        var t = TestLevel.Start(level: 3, vehicle: 2);
+        t.Vehicle(2).FindDescendant("Distance")!.Tag = "Untagged";
+        t.FailAndShowPanel();
+        Assert.True(t.Control(2).ControlEnabled);
+        Assert.Equal(1, t.Log.Count("No object tagged Distance: the vehicle keeps its controls"));
+        t.AssertNoFaults();
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]
