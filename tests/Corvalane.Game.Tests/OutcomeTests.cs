@@ -196,8 +196,8 @@ public sealed class OutcomeTests
         Assert.Equal(4, t.Game.currentLevelIndex);
     }
 
-    // Completing the fifteenth level by the next-level button stores 16th; the scene has no such level, so the
-    // next load plays the last level it has rather than stopping half-way through its set-up.
+    // Completing the fifteenth level by the next-level button stores level index 15, which the scene does not
+    // have: the next load plays the last level it has rather than stopping half-way through its set-up.
     [Fact]
     public void Next_level_after_the_last_level_of_the_scene_replays_the_last_level()
     {
