@@ -98,10 +98,20 @@ public class TestDriveTests
         Assert.True(wheel.IsShown);
         Assert.Null(scene.Find("SteerLeft"));
 
+        var windscreen = scene.Find("Bus")!.FindDescendant("Windscreen")!;
         Assert.Equal("TopCam", CameraView.Current(scene)!.Object.Name);
+        Assert.True(windscreen.ActiveSelf);
         host.Runtime.Input.SetKey(Key.ChangeView, true);
         host.Frame();
         Assert.Equal("InteriorCam", CameraView.Current(scene)!.Object.Name);
+        // From the seat the driver looks out through the windscreen, not at its inside.
+        Assert.False(windscreen.ActiveSelf);
+        host.Runtime.Input.SetKey(Key.ChangeView, false);
+        host.Frame();
+        host.Runtime.Input.SetKey(Key.ChangeView, true);
+        host.Frame();
+        Assert.Equal("TopCam", CameraView.Current(scene)!.Object.Name);
+        Assert.True(windscreen.ActiveSelf);
     }
 
     [Fact]

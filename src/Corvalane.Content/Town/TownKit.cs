@@ -252,7 +252,7 @@ public static class TownKit
 
     private static void Ground(SceneObject town, TownLayout layout)
     {
-        var margin = 120f;
+        var margin = 400f;
         Parts.Add(town, "Ground", MeshShape.Plane, new Vector3(layout.Width / 2, -0.05f, layout.Depth / 2),
             new Vector3(layout.Width + 2 * margin, 1, layout.Depth + 2 * margin), Palette.Grass, true,
             pattern: SurfacePattern.Grass);
@@ -267,6 +267,23 @@ public static class TownKit
         Edge(town, "South", new Vector3(w / 2, 0, -p / 2), new Vector2(w + 2 * p, p));
         Edge(town, "East", new Vector3(w + p / 2, 0, d / 2), new Vector2(p, d));
         Edge(town, "West", new Vector3(-p / 2, 0, d / 2), new Vector2(p, d));
+        // Houses beyond the hedge, facing in, so a street ends in more town rather than in empty fields.
+        var rnd = town.Scene.Random;
+        var back = p + layout.HouseDepth / 2 + 1.5f;
+        var sides = new (Vector3 Centre, float Heading, float Length)[]
+        {
+            (new Vector3(w / 2, 0, d + back), 180, w + 2 * back),
+            (new Vector3(w / 2, 0, -back), 0, w + 2 * back),
+            (new Vector3(w + back, 0, d / 2), 270, d),
+            (new Vector3(-back, 0, d / 2), 90, d),
+        };
+        foreach (var (centre, heading, length) in sides)
+        {
+            var row = town.Scene.Create("Outskirts", town);
+            row.Placement.LocalPosition = centre;
+            row.Placement.LocalRotation = Angles.Yaw(heading);
+            HouseRow(row, rnd, 0, layout.HouseDepth / 2 + 0.5f, layout.HouseDepth, length);
+        }
     }
 
     private static void Edge(SceneObject town, string name, Vector3 centre, Vector2 size)

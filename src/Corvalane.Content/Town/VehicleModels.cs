@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvalane.Engine;
 using Corvalane.Engine.Rendering;
+using Corvalane.Packages.Vehicles;
 
 namespace Corvalane.Content.Town;
 
@@ -15,10 +16,11 @@ public static class VehicleModels
     /// windscreen, a door on the kerb side, lights, a destination sign and wheels (three axles past 11.5 m).
     /// A bus taller than 4 m gets an upper deck of windows.
     /// </summary>
-    public static SceneObject Bus(Scene scene, SceneObject parent, Vector3 size, float wheelbase, Rgba paint, Rgba trim)
+    public static SceneObject Bus(Scene scene, SceneObject parent, VehicleSettings settings, Rgba paint, Rgba trim)
     {
         var root = scene.Create("Model", parent);
-        var (w, h, l) = (size.X, size.Y, size.Z);
+        var (w, h, l) = (settings.WidthM, settings.HeightM, settings.LengthM);
+        var wheelbase = settings.WheelbaseM;
         const float floor = 0.55f;
         var body = h - floor;
         Parts.Box(root, "Body", new Vector3(0, floor + body / 2, 0), new Vector3(w, body, l), paint, false);
@@ -28,16 +30,17 @@ public static class VehicleModels
 
         var band = MathF.Min(1.05f, body * 0.42f);
         var bandY = h - 0.25f - band / 2;
-        Parts.Box(root, "Windows", new Vector3(0, bandY, -0.35f), new Vector3(w + 0.04f, band, l - 2.4f),
-            Palette.Glass, false, glow: 0.18f);
+        SideWindows(root, w, l, bandY, band, "Window");
+        Parts.Box(root, "Stripe", new Vector3(0, bandY - band / 2 - 0.18f, 0), new Vector3(w + 0.03f, 0.14f, l + 0.03f),
+            trim, false);
         if (h > 4f)
         {
-            Parts.Box(root, "LowerWindows", new Vector3(0, floor + 1.35f, -0.35f), new Vector3(w + 0.04f, 0.95f, l - 2.4f),
-                Palette.Glass, false, glow: 0.18f);
+            SideWindows(root, w, l, floor + 1.35f, 0.95f, "LowerWindow");
             Parts.Box(root, "DeckBand", new Vector3(0, floor + 2.1f, 0), new Vector3(w + 0.06f, 0.22f, l + 0.06f), trim, false);
         }
-        Parts.Box(root, "Windscreen", new Vector3(0, h - 0.25f - 0.7f, l / 2 + 0.02f), new Vector3(w - 0.3f, 1.4f, 0.04f),
-            Palette.Glass, false, glow: 0.12f);
+        var screen = Parts.Box(root, "Windscreen", new Vector3(0, h - 0.25f - 0.7f, l / 2 + 0.02f),
+            new Vector3(w - 0.3f, 1.4f, 0.04f), Palette.Glass, false, glow: 0.12f);
+        CabinView.Of(parent).OutsideOnly.Add(screen.Object);
         Parts.Box(root, "RearWindow", new Vector3(0, bandY, -l / 2 - 0.02f), new Vector3(w - 0.5f, band * 0.8f, 0.04f),
             Palette.Glass, false, glow: 0.1f);
         Parts.Box(root, "Sign", new Vector3(0, h - 0.14f, l / 2 + 0.04f), new Vector3(w * 0.62f, 0.22f, 0.05f),
@@ -47,6 +50,7 @@ public static class VehicleModels
         Parts.Box(root, "Bumper", new Vector3(0, floor + 0.05f, l / 2 + 0.06f), new Vector3(w, 0.3f, 0.12f), trim, false);
         Parts.Box(root, "RearBumper", new Vector3(0, floor + 0.05f, -l / 2 - 0.06f), new Vector3(w, 0.3f, 0.12f), trim, false);
         Lights(root, w, l, 0.95f, 0.34f);
+        Cab(root, w, l, h, settings.SeatPosition, trim);
 
         var axles = l > 11.5f ? new[] { wheelbase / 2, -wheelbase / 2 + 1.3f, -wheelbase / 2 } : [wheelbase / 2, -wheelbase / 2];
         Wheels(root, w, axles, 1.0f, 0.36f);
@@ -72,6 +76,38 @@ public static class VehicleModels
         return root;
     }
 
+    /// <summary>Side windows lit from inside, with painted pillars between them (the body shows through).</summary>
+    private static void SideWindows(SceneObject root, float w, float l, float y, float height, string name)
+    {
+        var run = l - 2.6f;
+        var count = Math.Max(2, (int)MathF.Round(run / 1.5f));
+        var pitch = run / count;
+        for (var i = 0; i < count; i++)
+        {
+            var z = -l / 2 + 0.6f + pitch * (i + 0.5f);
+            Parts.Box(root, $"{name}{i}", new Vector3(0, y, z), new Vector3(w + 0.04f, height, pitch - 0.22f),
+                Palette.Glass, false, glow: 0.2f);
+        }
+    }
+
+    /// <summary>What the driver sees from the seat: the dashboard, the wheel and the windscreen pillars.</summary>
+    private static void Cab(SceneObject root, float w, float l, float h, Vector3 seat, Rgba trim)
+    {
+        // The dashboard's top sits half a metre below the driver's eye, the wheel just ahead of the chest.
+        var dashTop = seat.Y - 0.5f;
+        var dashBack = seat.Z + 0.75f;
+        Parts.Box(root, "Dashboard", new Vector3(0, dashTop - 0.2f, (dashBack + l / 2) / 2),
+            new Vector3(w - 0.25f, 0.4f, l / 2 - dashBack), trim.Scale(0.8f), false);
+        var wheel = Parts.Add(root, "DriverWheel", MeshShape.Cylinder, new Vector3(seat.X, seat.Y - 0.4f, seat.Z + 0.62f),
+            new Vector3(0.5f, 0.05f, 0.5f), Palette.Tyre, false);
+        wheel.Object.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Parts.Box(root, side < 0 ? "PillarL" : "PillarR", new Vector3(side * (w / 2 - 0.08f), h / 2 + 0.3f, l / 2 - 0.08f),
+                new Vector3(0.18f, h - 0.6f, 0.18f), trim, false);
+        }
+    }
+
     private static void Lights(SceneObject root, float w, float l, float y, float size)
     {
         var x = w / 2 - size * 0.9f;
@@ -92,7 +128,9 @@ public static class VehicleModels
             foreach (var side in new[] { -1f, 1f })
             {
                 var x = side * (w / 2 - width / 2 + 0.03f);
-                Parts.Wheel(root, $"Wheel{n++}", new Vector3(x, diameter / 2, z), diameter, width, Palette.Tyre);
+                Parts.Wheel(root, $"Wheel{n}", new Vector3(x, diameter / 2, z), diameter, width, Palette.Tyre);
+                Parts.Wheel(root, $"Hub{n++}", new Vector3(x + side * (width / 2 + 0.01f), diameter / 2, z), diameter * 0.45f,
+                    0.04f, Palette.Hub);
             }
         }
     }
