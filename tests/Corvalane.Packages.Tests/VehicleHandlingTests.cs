@@ -177,6 +177,7 @@ public class VehicleHandlingTests
     public void TheTurningCircleWidensWithSpeedAsTheLockFalls()
     {
         float? previous = null;
+        var previousLock = float.MaxValue;
         foreach (var kmh in new[] { 8f, 20f, 35f, 50f, 70f })
         {
             var rig = DrivingRig.Start();
@@ -190,6 +191,8 @@ public class VehicleHandlingTests
                 rig.Host.Frame();
             }
             var radius = speed / (rig.Body.YawRate * Angles.DegToRad);
+            Assert.True(rig.Vehicle.SteerAngle < previousLock, $"at {kmh} km/h the wheels turn no less");
+            previousLock = rig.Vehicle.SteerAngle;
             var lock_ = Bus.SteerLockAt(speed);
             var designed = Bus.WheelbaseM / MathF.Tan(lock_ * Angles.DegToRad);
             var gripLimited = speed * speed / (Bus.GripMs2 * 1.15f);
