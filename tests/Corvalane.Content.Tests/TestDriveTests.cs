@@ -139,4 +139,18 @@ public class TestDriveTests
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
         Assert.True(perFrame < 1, $"{perFrame:F0} bytes a frame");
     }
+
+    [Fact]
+    public void AReloadStandsInTheSameTown()
+    {
+        var host = Start();
+        var first = Houses(host.Runtime.Scene!);
+        host.Runtime.LoadScene(TestDriveScene.Name);
+        host.Frame();
+        Assert.Equal(first, Houses(host.Runtime.Scene!));
+    }
+
+    private static List<(Vector3, Vector3)> Houses(Scene scene) =>
+        [.. scene.AllComponents.OfType<Collider>().Where(c => c.Object.Name == "House")
+            .Select(c => (c.Object.Placement.Position, c.Size))];
 }

@@ -28,6 +28,7 @@ public static class TownKit
     {
         var town = Parts.Place(scene, "Town", parent, origin);
         var r = layout.RoadWidth;
+        var random = new RandomSource(layout.Seed);
         Ground(town, layout);
         // North-south streets run the full depth; east-west streets fill the gaps between them, so no two
         // road slabs overlap.
@@ -46,11 +47,11 @@ public static class TownKit
             for (var i = 0; i < layout.Columns; i++)
             {
                 var corner = new Vector3(r + i * layout.Pitch, 0, r + j * layout.Pitch);
-                BuildBlock(scene, origin + corner, layout, town, $"Block{i}_{j}");
+                BuildBlock(scene, origin + corner, layout, town, $"Block{i}_{j}", random);
             }
         }
         if (layout.Boundary)
-            Boundary(town, layout);
+            Boundary(town, layout, random);
         return town;
     }
 
@@ -62,16 +63,17 @@ public static class TownKit
 
     /// <summary>
     /// One block from its south-west kerb corner: kerbs, pavement with lamps and trees, houses facing the
-    /// four streets and a yard behind them. The houses come from the scene's seeded random source.
+    /// four streets and a yard behind them. The houses come from the given random source, else from the
+    /// layout's seed, never from the scene's, so a reloaded level stands in the same town.
     /// </summary>
     public static SceneObject BuildBlock(Scene scene, Vector3 origin, TownLayout layout, SceneObject? parent = null,
-        string name = "Block")
+        string name = "Block", RandomSource? random = null)
     {
         var s = layout.BlockSize;
         var block = Parts.Place(scene, name, null, origin + new Vector3(s / 2, 0, s / 2));
         if (parent is not null)
             block.SetParent(parent);
-        var rnd = scene.Random;
+        var rnd = random ?? new RandomSource(layout.Seed);
         var half = s / 2;
 
         Slab(block, "Pavement", Vector3.Zero, new Vector2(s, s), PavementTop, Palette.Pavement, SurfacePattern.Asphalt);
@@ -258,7 +260,7 @@ public static class TownKit
             pattern: SurfacePattern.Grass);
     }
 
-    private static void Boundary(SceneObject town, TownLayout layout)
+    private static void Boundary(SceneObject town, TownLayout layout, RandomSource rnd)
     {
         var p = layout.PavementWidth;
         var (w, d) = (layout.Width, layout.Depth);
@@ -268,7 +270,6 @@ public static class TownKit
         Edge(town, "East", new Vector3(w + p / 2, 0, d / 2), new Vector2(p, d));
         Edge(town, "West", new Vector3(-p / 2, 0, d / 2), new Vector2(p, d));
         // Houses beyond the hedge, facing in, so a street ends in more town rather than in empty fields.
-        var rnd = town.Scene.Random;
         var back = p + layout.HouseDepth / 2 + 1.5f;
         var sides = new (Vector3 Centre, float Heading, float Length)[]
         {

@@ -22,6 +22,9 @@ public sealed record TownLayout
     /// <summary>How deep the houses are, front to back.</summary>
     public float HouseDepth { get; init; } = 10f;
 
+    /// <summary>Which houses, trees and colours the town gets: the same seed builds the same town on every load.</summary>
+    public int Seed { get; init; } = 1;
+
     /// <summary>A hedge round the outside of the town keeps vehicles in.</summary>
     public bool Boundary { get; init; } = true;
 
