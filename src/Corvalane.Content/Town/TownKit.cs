@@ -31,9 +31,18 @@ public static class TownKit
         var random = new RandomSource(layout.Seed);
         Ground(town, layout);
         // North-south streets run the full depth; east-west streets fill the gaps between them, so no two
-        // road slabs overlap.
+        // road slabs overlap. Marks go on the stretches between crossings only.
         for (var i = 0; i <= layout.Columns; i++)
-            Street(town, $"StreetNS{i}", new Vector3(StreetX(layout, i), 0, layout.Depth / 2), layout.Depth, 0, layout);
+        {
+            var x = StreetX(layout, i);
+            var street = Street(town, $"StreetNS{i}", new Vector3(x, 0, layout.Depth / 2), layout.Depth, 0, layout,
+                marked: false);
+            for (var j = 0; j < layout.Rows; j++)
+            {
+                var z = StreetZ(layout, j) + layout.Pitch / 2 - layout.Depth / 2;
+                StreetMarks(street, $"Stretch{j}", z, layout.BlockSize, layout);
+            }
+        }
         for (var j = 0; j <= layout.Rows; j++)
         {
             for (var i = 0; i < layout.Columns; i++)
@@ -132,30 +141,61 @@ public static class TownKit
         return block;
     }
 
-    /// <summary>A straight street: asphalt, a dashed centre line, edge lines and lane lines; centre and heading.</summary>
+    /// <summary>
+    /// A straight street: asphalt, and unless told otherwise its marks (a dashed centre line, lane and edge
+    /// lines, a zebra crossing at each end); centre and heading.
+    /// </summary>
     public static SceneObject Street(SceneObject parent, string name, Vector3 centre, float length, float heading,
-        TownLayout layout)
+        TownLayout layout, bool marked = true)
     {
         var street = parent.Scene.Create(name, parent);
         street.Placement.LocalPosition = centre;
         street.Placement.LocalRotation = Angles.Yaw(heading);
+        Slab(street, "Asphalt", Vector3.Zero, new Vector2(layout.RoadWidth, length), RoadTop, Palette.Asphalt,
+            SurfacePattern.Asphalt);
+        if (marked)
+            StreetMarks(street, "Marks", 0, length, layout);
+        return street;
+    }
+
+    /// <summary>The marks of one stretch of a street between two crossings, centred at a distance along it.</summary>
+    public static SceneObject StreetMarks(SceneObject street, string name, float along, float length, TownLayout layout)
+    {
+        var marks = street.Scene.Create(name, street);
+        marks.Placement.LocalPosition = new Vector3(0, 0, along);
         var w = layout.RoadWidth;
-        Slab(street, "Asphalt", Vector3.Zero, new Vector2(w, length), RoadTop, Palette.Asphalt, SurfacePattern.Asphalt);
-        // Marks stop short of the crossings so the junctions stay clear.
-        var marked = length - 1.5f;
-        if (marked <= 0)
-            return street;
-        Mark(street, "CentreLine", 0, 0.15f, marked, SurfacePattern.Stripes, Palette.LaneMark);
-        for (var lane = 1; lane < layout.LanesEachWay; lane++)
+        const float zebra = 3f;
+        const float clear = 1.2f;
+        // Lines stop short of the zebras, the zebras short of the crossing.
+        var lines = length - 2 * (clear + zebra + 1f);
+        if (lines > 0)
         {
-            var x = lane * layout.LaneWidth;
-            Mark(street, $"LaneLineR{lane}", x, 0.12f, marked, SurfacePattern.Stripes, Palette.LaneMark);
-            Mark(street, $"LaneLineL{lane}", -x, 0.12f, marked, SurfacePattern.Stripes, Palette.LaneMark);
+            Mark(marks, "CentreLine", 0, 0, 0.15f, lines, SurfacePattern.Stripes, Palette.LaneMark);
+            for (var lane = 1; lane < layout.LanesEachWay; lane++)
+            {
+                var x = lane * layout.LaneWidth;
+                Mark(marks, $"LaneLineR{lane}", x, 0, 0.12f, lines, SurfacePattern.Stripes, Palette.LaneMark);
+                Mark(marks, $"LaneLineL{lane}", -x, 0, 0.12f, lines, SurfacePattern.Stripes, Palette.LaneMark);
+            }
         }
         var edge = w / 2 - 0.35f;
-        Mark(street, "EdgeLineR", edge, 0.12f, marked, SurfacePattern.None, Palette.EdgeMark);
-        Mark(street, "EdgeLineL", -edge, 0.12f, marked, SurfacePattern.None, Palette.EdgeMark);
-        return street;
+        Mark(marks, "EdgeLineR", edge, 0, 0.12f, length - 2 * clear, SurfacePattern.None, Palette.EdgeMark);
+        Mark(marks, "EdgeLineL", -edge, 0, 0.12f, length - 2 * clear, SurfacePattern.None, Palette.EdgeMark);
+        if (length < 2 * (clear + zebra) + 4f)
+            return marks;
+        var stripes = (int)((w - 1f) / 1f);
+        foreach (var end in new[] { -1f, 1f })
+        {
+            var z = end * (length / 2 - clear - zebra / 2);
+            for (var n = 0; n < stripes; n++)
+            {
+                var x = -w / 2 + 0.5f + (n + 0.5f) * (w - 1f) / stripes;
+                // 1 cm above the lines they cross, so the two never share a plane.
+                Mark(marks, $"Zebra{(end < 0 ? 'S' : 'N')}{n}", x, z, 0.5f, zebra, SurfacePattern.None, Palette.LaneMark,
+                    MarkHeight + 0.01f);
+            }
+        }
+        return marks;
     }
 
     /// <summary>
@@ -308,9 +348,9 @@ public static class TownKit
             true, pattern);
     }
 
-    private static void Mark(SceneObject street, string name, float x, float width, float length,
-        SurfacePattern pattern, Rgba colour) =>
-        Parts.Add(street, name, MeshShape.Plane, new Vector3(x, MarkHeight, 0), new Vector3(width, 1, length), colour,
+    private static void Mark(SceneObject parent, string name, float x, float z, float width, float length,
+        SurfacePattern pattern, Rgba colour, float height = MarkHeight) =>
+        Parts.Add(parent, name, MeshShape.Plane, new Vector3(x, height, z), new Vector3(width, 1, length), colour,
             true, pattern: pattern);
 
     private static Vector2 Rotate(Vector2 v, float degrees)

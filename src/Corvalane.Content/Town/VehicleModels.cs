@@ -26,7 +26,7 @@ public static class VehicleModels
         Parts.Box(root, "Body", new Vector3(0, floor + body / 2, 0), new Vector3(w, body, l), paint, false);
         Parts.Box(root, "Skirt", new Vector3(0, floor + 0.2f, 0), new Vector3(w + 0.04f, 0.4f, l + 0.04f), trim, false);
         Parts.Box(root, "Roof", new Vector3(0, h + 0.09f, -0.2f), new Vector3(w - 0.3f, 0.18f, l - 1.2f),
-            paint.Scale(1.12f), false);
+            paint.Scale(0.9f), false);
 
         var band = MathF.Min(1.05f, body * 0.42f);
         var bandY = h - 0.25f - band / 2;
