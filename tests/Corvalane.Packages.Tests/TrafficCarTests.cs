@@ -7,7 +7,7 @@ namespace Corvalane.Packages.Tests;
 
 public class TrafficCarTests
 {
-    private static (HeadlessHost Host, TrafficCar Car, SceneObject Blocker) Start()
+    private static (HeadlessHost Host, TrafficCar Car, SceneObject Blocker) Start(float blockerOffset = 0)
     {
         var host = new HeadlessHost();
         TrafficCar? car = null;
@@ -25,7 +25,7 @@ public class TrafficCarTests
             car.NextPoint = 1;
 
             blocker = scene.Create("ParkedBus");
-            blocker.Placement.Position = new Vector3(0, 0, 60);
+            blocker.Placement.Position = new Vector3(blockerOffset, 0, 60);
             var c = blocker.Add<Collider>();
             c.Size = new Vector3(2.5f, 3, 11);
             c.Center = new Vector3(0, 1.5f, 0);
@@ -34,10 +34,13 @@ public class TrafficCarTests
         return (host, car!, blocker!);
     }
 
-    [Fact]
-    public void ACarStopsShortOfWhatBlocksItsLaneAndDrivesOnOnceItIsGone()
+    [Theory]
+    [InlineData(0f)] // square in the lane
+    [InlineData(1.4f)] // half out of it: only the car's right front corner would meet it
+    [InlineData(-1.4f)]
+    public void ACarStopsShortOfWhatBlocksItsLaneAndDrivesOnOnceItIsGone(float blockerOffset)
     {
-        var (host, car, blocker) = Start();
+        var (host, car, blocker) = Start(blockerOffset);
         host.Frames(20 * 60);
         var nose = car.Object.Placement.Position.Z + car.Settings.LengthM / 2;
         var tail = 60 - 11 / 2f;
