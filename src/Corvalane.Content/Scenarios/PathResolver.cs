@@ -167,8 +167,9 @@ public static class PathResolver
                     ? new PathTarget { Value = parent.Child(i) }
                     : PathTarget.Nothing($"'{parent.Name}' ({sofar}) has {parent.ChildCount} children, no child {i}");
             }
-            var owner = current is SceneObject o ? $"no component of '{o.Name}'" : current.GetType().Name;
-            return PathTarget.Nothing($"{owner} has no field or property '{step.Name}' ({sofar})");
+            var owner = current is SceneObject o ? $"no component of '{o.Name}' ({sofar})"
+                : sofar == current.GetType().Name ? sofar : $"{sofar} is a {current.GetType().Name}, which";
+            return PathTarget.Nothing($"{owner} has no field or property '{step.Name}'");
         }
         object? value;
         try

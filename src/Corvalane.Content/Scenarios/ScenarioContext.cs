@@ -1,5 +1,6 @@
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
+using Corvalane.Engine.Storage;
 
 namespace Corvalane.Content.Scenarios;
 
@@ -14,6 +15,37 @@ public sealed class ScenarioContext
         Analytics = (RecordingAnalytics)platform.Analytics;
         Vibration = (RecordingVibration)platform.Vibration;
         Network = (FakeNetwork)platform.Network;
+    }
+
+    /// <summary>
+    /// A fresh game for one scenario file: the log captured from the first line on (a damaged store says so
+    /// before any scene exists), the store kept in <paramref name="dataDir"/> or an empty one in memory, the
+    /// game's scenes and any extra ones, and the recording platform fakes in their default state.
+    /// </summary>
+    public static ScenarioContext Start(string? dataDir, Action<Runtime>? extraScenes)
+    {
+        var log = new PlatformLog { Capturing = true };
+        var store = dataDir is null ? new SettingsStore() : new SettingsStore(new FileStoreBackend(DataFolder.Resolve(dataDir), log));
+        try
+        {
+            var runtime = new Runtime(store, PlatformServices.Recording(), log);
+            GameScenes.RegisterAll(runtime);
+            extraScenes?.Invoke(runtime);
+            return new ScenarioContext(new HeadlessHost(runtime));
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Ends the run: the scene is unloaded (its static instances count as gone) and the store is flushed.</summary>
+    public void Close()
+    {
+        Runtime.MakeCurrent();
+        Runtime.UnloadScene();
+        Runtime.Store.Dispose();
     }
 
     public HeadlessHost Host { get; }
