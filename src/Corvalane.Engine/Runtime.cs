@@ -38,6 +38,9 @@ public sealed class Runtime
     /// <summary>The runtime whose frame runs on this thread (for the game's static facades).</summary>
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime on this thread");
 
+    /// <summary>The runtime of this thread, or null when none has run here.</summary>
+    public static Runtime? CurrentOrNull => current;
+
     public Clock Clock { get; } = new();
     public PlatformLog Log { get; }
     public SettingsStore Store { get; }
