@@ -40,7 +40,7 @@ public sealed class ScenarioRunnerTests : IDisposable
             // A file with lines that cannot be read is not run at all; every such line is named.
             "broken-lines.scenario",
             [
-                "broken-lines.scenario:3: cannot read `frames -1`: 'frames' needs a whole number of 0 or more, not -1",
+                "broken-lines.scenario:3: cannot read `frames -1`: 'frames' needs a whole number from 0 to 72000, not -1",
                 "broken-lines.scenario:4: cannot read `expect text /Board Welcome`: 'expect text' takes its text in double quotes, not Welcome",
                 "broken-lines.scenario:5: cannot read `teleport /Gate`: no line starts with 'teleport'",
                 "broken-lines.scenario:6: cannot read `expect store Coins`: 'expect store' is written `expect store KEY VALUE`",

@@ -150,7 +150,7 @@ internal static class ScenarioActions
     private static Func<ScenarioContext, StepOutcome> Frames(LineArgs a)
     {
         a.Expect(1, 1, "N");
-        var n = a.Int(0, 0);
+        var n = a.Int(0, 0, ScenarioParser.MaxFrames);
         return c =>
         {
             c.Host.Frames(n);
@@ -161,7 +161,7 @@ internal static class ScenarioActions
     private static Func<ScenarioContext, StepOutcome> Wait(LineArgs a)
     {
         a.Expect(1, 2, "N [real]");
-        var seconds = a.Number(0, 0);
+        var seconds = a.Number(0, 0, ScenarioParser.MaxSeconds);
         if (a.Count == 2)
         {
             a.OneOf(1, "real");
@@ -352,8 +352,8 @@ internal static class ScenarioActions
         var path = a.Path(0);
         return c =>
         {
-            if (c.Object(path, out var problem) is not { } o)
-                return StepOutcome.Fail(problem);
+            if (c.Object(path, out var miss) is not { } o)
+                return StepOutcome.Fail(miss.Problem!);
             o.SetActive(active);
             return StepOutcome.Done;
         };
@@ -365,8 +365,8 @@ internal static class ScenarioActions
         var path = a.Path(0);
         return c =>
         {
-            if (c.Object(path, out var problem) is not { } o)
-                return StepOutcome.Fail(problem);
+            if (c.Object(path, out var miss) is not { } o)
+                return StepOutcome.Fail(miss.Problem!);
             if (o.Get<Button>() is not { } button)
                 return StepOutcome.Fail($"'{o.Name}' has no button");
             // A hidden or unusable button ignores the press, as it would under a finger.
@@ -379,7 +379,7 @@ internal static class ScenarioActions
     {
         a.Expect(1, 2, "back [FRAMES]");
         a.OneOf(0, "back");
-        var frames = a.Count > 1 ? a.Int(1, 1) : 1;
+        var frames = a.Count > 1 ? a.Int(1, 1, ScenarioParser.MaxFrames) : 1;
         return c =>
         {
             var input = c.Runtime.Input;
@@ -394,9 +394,7 @@ internal static class ScenarioActions
     {
         a.Expect(2, 2, "Horizontal|Vertical VALUE");
         var axis = a.OneOf(0, "Horizontal", "Vertical");
-        var value = a.Number(1);
-        if (value is < -1 or > 1)
-            throw new ScenarioSyntaxException($"'steer' takes a value from -1 to 1, not {a[1]}");
+        var value = a.Number(1, -1, 1);
         return c =>
         {
             c.Runtime.Input.SetAxis(axis, (float)value);

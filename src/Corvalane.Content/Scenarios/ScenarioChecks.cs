@@ -48,7 +48,7 @@ internal static class ScenarioChecks
         a.Expect(2, 2, "PATH true|false");
         var path = a.Path(0);
         var want = a.Bool(1);
-        return c => c.Object(path, out var problem) is { } o ? Is(read(o), want) : CheckResult.Nothing(problem);
+        return c => c.Object(path, out var miss) is { } o ? Is(read(o), want) : CheckResult.Nothing(miss);
     }
 
     private static Func<ScenarioContext, CheckResult> ComponentFlag<T>(LineArgs a, string what, Func<T, bool> read) where T : Component
@@ -58,8 +58,8 @@ internal static class ScenarioChecks
         var want = a.Bool(1);
         return c =>
         {
-            if (c.Object(path, out var problem) is not { } o)
-                return CheckResult.Nothing(problem);
+            if (c.Object(path, out var miss) is not { } o)
+                return CheckResult.Nothing(miss);
             return o.Get<T>() is { } t ? Is(read(t), want) : CheckResult.Nothing($"'{o.Name}' has no {what}");
         };
     }
@@ -71,8 +71,8 @@ internal static class ScenarioChecks
         var want = a.Bool(1);
         return c =>
         {
-            if (c.Object(path, out var problem) is not { } o)
-                return CheckResult.Nothing(problem);
+            if (c.Object(path, out var miss) is not { } o)
+                return CheckResult.Nothing(miss);
             return o.GetInParents<VehicleController>() is { } v
                 ? Is(v.ControlEnabled, want)
                 : CheckResult.Nothing($"neither '{o.Name}' nor its ancestors have a vehicle controller");
@@ -89,7 +89,7 @@ internal static class ScenarioChecks
         {
             var target = c.Resolve(path);
             if (!target.Found)
-                return CheckResult.Nothing(target.Problem!);
+                return CheckResult.Nothing(target);
             return CheckResult.Of(ScenarioValues.Matches(target.Value, want, tolerance), target.Value);
         };
     }
@@ -101,8 +101,8 @@ internal static class ScenarioChecks
         var want = a.Quoted(1);
         return c =>
         {
-            if (c.Object(path, out var problem) is not { } o)
-                return CheckResult.Nothing(problem);
+            if (c.Object(path, out var miss) is not { } o)
+                return CheckResult.Nothing(miss);
             // A label shows the text; a button with a caption and no label shows its own.
             var shown = o.Get<Label>()?.Text ?? o.Get<Button>()?.Text;
             return shown is null ? CheckResult.Nothing($"'{o.Name}' has no label") : CheckResult.Of(shown == want, shown);
@@ -117,8 +117,8 @@ internal static class ScenarioChecks
         var tolerance = a.Tolerance(4, DistanceTolerance);
         return c =>
         {
-            if (c.Object(path, out var problem) is not { } o)
-                return CheckResult.Nothing(problem);
+            if (c.Object(path, out var miss) is not { } o)
+                return CheckResult.Nothing(miss);
             var at = o.Placement.Position;
             return CheckResult.Of(Vector3.Distance(at, want) <= tolerance, at);
         };
@@ -132,10 +132,10 @@ internal static class ScenarioChecks
         var tolerance = a.Tolerance(2, DistanceTolerance);
         return c =>
         {
-            if (c.Object(path, out var problem) is not { } o)
-                return CheckResult.Nothing(problem);
-            if (c.Object(other, out problem) is not { } p)
-                return CheckResult.Nothing(problem);
+            if (c.Object(path, out var miss) is not { } o)
+                return CheckResult.Nothing(miss);
+            if (c.Object(other, out miss) is not { } p)
+                return CheckResult.Nothing(miss);
             var apart = Vector3.Distance(o.Placement.Position, p.Placement.Position);
             return new CheckResult(apart <= tolerance, ScenarioWords.Number(apart) + " m apart");
         };
@@ -149,8 +149,8 @@ internal static class ScenarioChecks
         var want = a.Bool(2);
         return c =>
         {
-            if (c.Object(path, out var problem) is not { } o)
-                return CheckResult.Nothing(problem);
+            if (c.Object(path, out var miss) is not { } o)
+                return CheckResult.Nothing(miss);
             return o.Animation is { } animation
                 ? Is(animation.GetBool(name), want)
                 : CheckResult.Nothing($"'{o.Name}' has no animation state");
@@ -164,8 +164,8 @@ internal static class ScenarioChecks
         var state = a.OneOf(1, "playing", "stopped", "muted", "unmuted");
         return c =>
         {
-            if (c.Object(path, out var problem) is not { } o)
-                return CheckResult.Nothing(problem);
+            if (c.Object(path, out var miss) is not { } o)
+                return CheckResult.Nothing(miss);
             if (o.Get<SoundSource>() is not { } s)
                 return CheckResult.Nothing($"'{o.Name}' has no sound source");
             return state switch

@@ -60,19 +60,16 @@ public sealed class ScenarioContext
 
     public PathTarget Resolve(ScenarioPath path) => PathResolver.Resolve(path, Runtime);
 
-    /// <summary>The scene object a path names, or null and why not.</summary>
-    public SceneObject? Object(ScenarioPath path, out string problem)
+    /// <summary>The scene object a path names, or null and the miss that says why not.</summary>
+    public SceneObject? Object(ScenarioPath path, out PathTarget miss)
     {
         var target = Resolve(path);
-        problem = "";
+        miss = target;
         if (!target.Found)
-        {
-            problem = target.Problem!;
             return null;
-        }
         if (target.Object is { } o)
             return o;
-        problem = $"{path} is {ScenarioValues.Format(target.Value)}, not an object";
+        miss = PathTarget.Nothing($"{path} is {ScenarioValues.Format(target.Value)}, not an object");
         return null;
     }
 }
@@ -80,9 +77,14 @@ public sealed class ScenarioContext
 /// <summary>Whether a check holds now, and what was found instead.</summary>
 public readonly record struct CheckResult(bool Holds, string Got)
 {
+    /// <summary>True when the check can never come to hold (an `until` need not wait for it).</summary>
+    public bool Never { get; init; }
+
     public static CheckResult Of(bool holds, object? got) => new(holds, ScenarioValues.Format(got));
 
     public static CheckResult Nothing(string problem) => new(false, "nothing: " + problem);
+
+    public static CheckResult Nothing(PathTarget miss) => new(false, "nothing: " + miss.Problem) { Never = miss.Permanent };
 
     public static CheckResult Count(bool holds, int times) => new(holds, times == 1 ? "1 time" : times + " times");
 }

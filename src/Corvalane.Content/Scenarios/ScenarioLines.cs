@@ -110,24 +110,31 @@ public sealed class LineArgs(string what, IReadOnlyList<ScenarioWord> words)
         return w.Text;
     }
 
-    public int Int(int i, int min = int.MinValue)
+    public int Int(int i, int min = int.MinValue, int max = int.MaxValue)
     {
-        if (!ScenarioWords.TryInt(Words[i], out var value) || value < min)
-        {
-            var range = min == 0 ? "a whole number of 0 or more" : min == 1 ? "a whole number of 1 or more" : "a whole number";
-            throw new ScenarioSyntaxException($"'{What}' needs {range}, not {Words[i]}");
-        }
+        if (!ScenarioWords.TryInt(Words[i], out var value) || value < min || value > max)
+            throw new ScenarioSyntaxException($"'{What}' needs {Range("a whole number", min, max)}, not {Words[i]}");
         return value;
     }
 
-    public double Number(int i, double min = double.NegativeInfinity)
+    public double Number(int i, double min = double.NegativeInfinity, double max = double.PositiveInfinity)
     {
-        if (!ScenarioWords.TryNumber(Words[i], out var value) || value < min)
-        {
-            var range = min == 0 ? "a number of 0 or more" : "a number";
-            throw new ScenarioSyntaxException($"'{What}' needs {range}, not {Words[i]}");
-        }
+        if (!ScenarioWords.TryNumber(Words[i], out var value) || value < min || value > max)
+            throw new ScenarioSyntaxException($"'{What}' needs {Range("a number", min, max)}, not {Words[i]}");
         return value;
+    }
+
+    private static string Range(string kind, double min, double max)
+    {
+        var low = double.IsFinite(min) && min > int.MinValue;
+        var high = double.IsFinite(max) && max < int.MaxValue;
+        return (low, high) switch
+        {
+            (true, true) => $"{kind} from {ScenarioWords.Number(min)} to {ScenarioWords.Number(max)}",
+            (true, false) => $"{kind} of {ScenarioWords.Number(min)} or more",
+            (false, true) => $"{kind} up to {ScenarioWords.Number(max)}",
+            _ => kind,
+        };
     }
 
     /// <summary>A text written in double quotes.</summary>

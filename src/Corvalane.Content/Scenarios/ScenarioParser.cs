@@ -9,6 +9,11 @@ public static class ScenarioParser
     /// <summary>Real seconds an `until` waits when the line gives no `within N`.</summary>
     public const double DefaultWithin = 120;
 
+    /// <summary>The longest any one line may step the game: 20 minutes of host frames, so no line can hang a run.</summary>
+    public const int MaxSeconds = 20 * 60;
+
+    public const int MaxFrames = MaxSeconds * 60;
+
     /// <summary>The steps of the lines that can be read; every line that cannot goes to <paramref name="problems"/>.</summary>
     public static List<ScenarioStep> Parse(IReadOnlyList<string> lines, List<LineProblem> problems)
     {
@@ -69,8 +74,8 @@ public static class ScenarioParser
         var within = DefaultWithin;
         if (isUntil && end >= 4 && words[end - 2].IsBare("within"))
         {
-            if (!ScenarioWords.TryNumber(words[end - 1], out within) || within <= 0)
-                throw new ScenarioSyntaxException($"`within` takes a number of real seconds above 0, not {words[end - 1]}");
+            if (!ScenarioWords.TryNumber(words[end - 1], out within) || within <= 0 || within > MaxSeconds)
+                throw new ScenarioSyntaxException($"`within` takes real seconds above 0 and up to {MaxSeconds}, not {words[end - 1]}");
             end -= 2;
         }
         if (end < 2 || words[1].Quoted)
@@ -93,7 +98,7 @@ public static class ScenarioParser
         {
             // The limit counts host frames, so it runs out whatever the game's time scale does.
             var result = evaluate(c);
-            for (var i = 0; i < frames && !result.Holds && !c.Runtime.HasQuit; i++)
+            for (var i = 0; i < frames && !result.Holds && !result.Never && !c.Runtime.HasQuit; i++)
             {
                 c.Host.Frame();
                 result = evaluate(c);
