@@ -66,7 +66,7 @@ public static class DepotScene
         locked.Interactable = false;
         locked.OnClick("Depot.OpenGate", depot.OpenGate);
         var yard = scene.Create("Yard");
-        yard.Tag = "Yard";
+        yard.Tag = "Bus Yard";
         var bay0 = scene.Create("Bay0", yard);
         bay0.Placement.Position = new(4, 0, 2);
         var bay1 = scene.Create("Bay1", yard, active: false);

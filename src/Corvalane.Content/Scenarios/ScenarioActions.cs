@@ -224,13 +224,14 @@ internal static class ScenarioActions
             var target = c.Resolve(owner);
             if (!target.Found)
                 return StepOutcome.Fail(target.Problem!);
-            IEnumerable<Component> candidates = target.Value switch
+            // A path to an object calls the first of its components that has the operation.
+            IEnumerable<Component>? candidates = target.Value switch
             {
                 Component one => [one],
                 SceneObject o => o.Components,
-                _ => [],
+                _ => null,
             };
-            if (target.Value is not (Component or SceneObject))
+            if (candidates is null)
                 return StepOutcome.Fail($"{owner} is {ScenarioValues.Format(target.Value)}, not a component");
             foreach (var component in candidates)
             {

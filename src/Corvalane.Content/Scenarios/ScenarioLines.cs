@@ -92,13 +92,9 @@ public sealed class LineArgs(string what, IReadOnlyList<ScenarioWord> words)
             throw new ScenarioSyntaxException(form.Length == 0 ? $"'{What}' takes nothing after it" : $"'{What}' is written `{What} {form}`");
     }
 
-    public ScenarioPath Path(int i)
-    {
-        var w = Words[i];
-        if (w.Quoted)
-            throw new ScenarioSyntaxException($"a path is written without quotes, not {w}");
-        return ScenarioPath.Parse(w.Text, out var problem) ?? throw new ScenarioSyntaxException(problem!);
-    }
+    /// <summary>A path; quoted when a tag or a name in it has spaces (`"#Level Complete"`).</summary>
+    public ScenarioPath Path(int i) =>
+        ScenarioPath.Parse(Words[i].Text, out var problem) ?? throw new ScenarioSyntaxException(problem!);
 
     public bool Bool(int i) => OneOf(i, "true", "false") == "true";
 
