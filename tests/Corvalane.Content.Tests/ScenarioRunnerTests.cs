@@ -30,7 +30,7 @@ public sealed class ScenarioRunnerTests : IDisposable
         // The second run of the same file sees one gate visit and one "Depot Ready", not two: nothing carries over.
         var (exit, lines) = Run(null, "depot-visit.scenario", "depot-visit.scenario");
 
-        Assert.Equal(["46 passed, 0 failed"], lines);
+        Assert.Equal(["66 passed, 0 failed"], lines);
         Assert.Equal(0, exit);
     }
 
