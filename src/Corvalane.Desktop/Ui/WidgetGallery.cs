@@ -1,5 +1,8 @@
 using System.Numerics;
+using Corvalane.Content.Audio;
+using Corvalane.Desktop.Audio;
 using Corvalane.Desktop.Input;
+using Corvalane.Engine.Audio;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Storage;
@@ -51,6 +54,7 @@ public static class WidgetGallery
         Raylib.InitWindow(width, height, "Corvalane widgets");
         Raylib.SetTargetFPS(60);
         var renderer = new WidgetRenderer { Log = runtime.Log };
+        using var audio = new AudioOutput(runtime.Log);
         var sampler = new InputSampler();
         runtime.LoadScene("Widgets");
         runtime.ApplyPendingLoad();
@@ -74,7 +78,9 @@ public static class WidgetGallery
                 Raylib.ExportImage(image, shot);
                 Raylib.UnloadImage(image);
                 Console.WriteLine($"screenshot: {shot}");
+                Console.WriteLine($"audio: {(audio.Ready ? $"{audio.VoiceCount} voices" : "silent")}");
             }
+            audio.Sync(runtime);
             runtime.EndFrame();
         }
         renderer.Dispose();
@@ -82,12 +88,13 @@ public static class WidgetGallery
         return 0;
     }
 
-    /// <summary>Scripted input for the screenshot: Tab moves the focus on to the second button, the pointer holds "Menu" down.</summary>
+    /// <summary>Scripted input for the screenshot: Tab moves the focus on to the second button, the pointer holds "Menu" down, its key plays a groan.</summary>
     private static void Script(Runtime runtime, int frame, Button pressed)
     {
         var input = runtime.Input;
         input.SetKey(Key.FocusNext, frame is 8 or 9 or 11);
         input.SetKey(Key.Accelerate, true);
+        input.SetKey(Key.Back, frame == 30);
         var r = pressed.CanvasRect;
         input.Pointer = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
         input.PointerPressed = frame == 5;
@@ -181,6 +188,15 @@ public static class WidgetGallery
         wheel.Y -= 190;
         wheel.Width = wheel.Height = 180;
         wheel.X += 30;
+
+        var music = scene.Create<SoundSource>("Music");
+        music.Clip = GameSounds.MenuMusic;
+        music.Loop = true;
+        music.PlayOnStart = true;
+        var horn = scene.Create<SoundSource>("Horn");
+        horn.Clip = GameSounds.Horn;
+        next.OnClick("Gallery.Horn", horn.Play);
+        menu.OnClick("Gallery.Groan", () => { horn.Clip = GameSounds.ZombieGroan1; horn.Play(); });
 
         var overlay = Make<FadeOverlay>(scene, null, "Fade", 0, 0, 1280, 720);
         overlay.PictureShown = fade;
