@@ -19,7 +19,6 @@ internal static class Icons
         var turned = rotation != 0;
         if (turned)
         {
-            Rlgl.DrawRenderBatchActive();
             Rlgl.PushMatrix();
             Rlgl.Translatef(centre.X, centre.Y, 0);
             Rlgl.Rotatef(rotation, 0, 0, 1);
@@ -57,7 +56,6 @@ internal static class Icons
         }
         if (turned)
         {
-            Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
     }
@@ -91,7 +89,6 @@ internal static class Icons
         var rim = dragging ? new Color((byte)70, (byte)70, (byte)82, a) : new Color((byte)38, (byte)38, (byte)46, a);
         var grip = dragging ? new Color((byte)120, (byte)120, (byte)134, a) : new Color((byte)86, (byte)86, (byte)98, a);
         Raylib.DrawCircleV(r.Center + new Vector2(0, outer * 0.04f), outer, new Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.35f)));
-        Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
         Rlgl.Translatef(r.Center.X, r.Center.Y, 0);
         Rlgl.Rotatef(angle, 0, 0, 1);
@@ -108,7 +105,6 @@ internal static class Icons
         Raylib.DrawCircleV(o, outer * 0.16f, rim);
         Raylib.DrawRectangleRec(new Rectangle(-outer * 0.06f, -outer, outer * 0.12f, outer * 0.24f),
             new Color((byte)244, (byte)180, (byte)32, a));
-        Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
     }
 

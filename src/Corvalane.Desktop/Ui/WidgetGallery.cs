@@ -60,8 +60,11 @@ public static class WidgetGallery
         runtime.ApplyPendingLoad();
         var scene = runtime.Scene!;
         var pressedTarget = scene.Find("Menu")!.Get<Button>()!;
+        long allocatedAtFrame60 = 0, drawTicks = 0;
         for (var frame = 1; !Raylib.WindowShouldClose() && (frames == 0 || frame <= frames); frame++)
         {
+            if (frame == 60)
+                allocatedAtFrame60 = GC.GetAllocatedBytesForCurrentThread();
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (shot is null)
                 sampler.Sample(runtime, box);
@@ -70,7 +73,10 @@ public static class WidgetGallery
             runtime.Update(shot is null ? Raylib.GetFrameTime() : 1f / 60f);
             Raylib.BeginDrawing();
             Backdrop();
+            var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.Draw(scene, box);
+            if (frame > 60)
+                drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - drawStart;
             Raylib.EndDrawing();
             if (shot is not null && frame == frames)
             {
@@ -79,6 +85,13 @@ public static class WidgetGallery
                 Raylib.UnloadImage(image);
                 Console.WriteLine($"screenshot: {shot}");
                 Console.WriteLine($"audio: {(audio.Ready ? $"{audio.VoiceCount} voices" : "silent")}");
+                if (frames > 60)
+                {
+                    var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame60) / (double)(frames - 60);
+                    Console.WriteLine($"allocated per frame after frame 60: {perFrame:0} bytes");
+                    var ms = drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (frames - 60);
+                    Console.WriteLine($"widget drawing: {ms:0.000} ms a frame ({renderer.WidgetCount} widgets)");
+                }
             }
             audio.Sync(runtime);
             runtime.EndFrame();

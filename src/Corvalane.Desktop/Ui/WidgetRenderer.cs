@@ -44,6 +44,9 @@ public sealed class WidgetRenderer : IDisposable
     /// <summary>Writes where the fonts came from, once, when they are first loaded.</summary>
     public PlatformLog? Log { get; set; }
 
+    /// <summary>Widgets of the scene last drawn, shown or not.</summary>
+    public int WidgetCount => widgets.Count;
+
     /// <summary>Draws every shown widget of the scene in scene order. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, Letterbox box)
     {
