@@ -51,6 +51,9 @@ internal static class Icons
             case "horn": Horn(k); break;
             case "controls" or "touch": Controls(k); break;
             case "bus": Bus(k); break;
+            case "clock" or "timer": Clock(k); break;
+            case "arrows": k.Tri(-0.9f, 0, -0.15f, -0.55f, -0.15f, 0.55f); k.Tri(0.9f, 0, 0.15f, 0.55f, 0.15f, -0.55f); break;
+            case "no-network" or "offline": NoNetwork(k); break;
             case "cart" or "shop": Cart(k); break;
             default: k.Dot(0, 0, 0.35f); break;
         }
@@ -267,6 +270,22 @@ internal static class Icons
             k.Bar(-0.75f + i * 0.4f, -0.35f, -0.45f + i * 0.4f, -0.05f, glass);
         k.Dot(-0.5f, 0.45f, 0.18f);
         k.Dot(0.5f, 0.45f, 0.18f);
+    }
+
+    private static void Clock(Pen k)
+    {
+        k.Ring(0, 0.05f, 0.62f, 0.8f);
+        k.Bar(-0.18f, -0.98f, 0.18f, -0.78f);
+        k.Line(0, 0.05f, 0, -0.45f, 0.14f);
+        k.Line(0, 0.05f, 0.32f, 0.22f, 0.14f);
+    }
+
+    private static void NoNetwork(Pen k)
+    {
+        k.Ring(0, 0.55f, 0.95f, 1.15f, 225, 315);
+        k.Ring(0, 0.55f, 0.55f, 0.75f, 225, 315);
+        k.Dot(0, 0.45f, 0.16f);
+        k.Line(-0.75f, -0.75f, 0.75f, 0.75f, 0.16f);
     }
 
     private static void Cart(Pen k)

@@ -22,7 +22,8 @@ public static class WidgetGallery
     private static readonly string[] IconNames =
     [
         "pause", "play", "camera", "wheel", "reset", "home", "next", "close", "check", "coin", "lock", "sound",
-        "sound-off", "music", "vibrate", "video", "star", "horn", "controls", "bus", "cart",
+        "sound-off", "music", "vibrate", "video", "star", "horn", "controls", "bus", "cart", "clock", "arrows",
+        "no-network",
     ];
 
     public static int Run(IReadOnlyList<string> args)
@@ -185,10 +186,10 @@ public static class WidgetGallery
             p.Icon = IconNames[i];
             p.Color = new Rgba(240, 238, 230);
         }
-        var dot = Make<Picture>(scene, icons.Object, "Dot", 14 + 7 * 40, 52, 34, 34);
+        var dot = Make<Picture>(scene, icons.Object, "Dot", 14 + 10 * 40, 52, 34, 34);
         dot.Shape = PictureShape.Circle;
         dot.Color = new Rgba(40, 220, 230);
-        var tilted = Make<Picture>(scene, icons.Object, "Tilted", 14 + 8 * 40, 56, 34, 26);
+        var tilted = Make<Picture>(scene, icons.Object, "Tilted", 14 + 11 * 40, 56, 34, 26);
         tilted.Color = new Rgba(160, 90, 220);
         tilted.Rotation = 30;
 
