@@ -122,6 +122,19 @@ public class SourceFollowerTests
     }
 
     [Fact]
+    public void ASourceGivenAnotherClipPlaysTheNewOne()
+    {
+        var rig = new Rig();
+        rig.Frame(() => rig.HornSource.Play());
+        var calls = rig.Frame(() =>
+        {
+            rig.HornSource.Clip = Hum;
+            rig.HornSource.Play();
+        });
+        Assert.Equal(["close horn", "open hum", "start hum"], calls[..3]);
+    }
+
+    [Fact]
     public void ASceneLoadClosesTheOldVoices()
     {
         var rig = new Rig();

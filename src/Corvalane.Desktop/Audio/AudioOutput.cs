@@ -25,6 +25,8 @@ public sealed class AudioOutput : IDisposable
             log.Write("Audio: no sound device, the game runs silently");
             return;
         }
+        // Headroom for the effects that pile up (horn over engine over music): the mix never reaches full scale.
+        Raylib.SetMasterVolume(0.8f);
         device = new RaylibDevice(log);
         follower = new SourceFollower(device);
     }

@@ -46,6 +46,7 @@ public sealed class SourceFollower(IAudioDevice device)
     {
         public SoundSource Source { get; } = source;
         public DeviceVoice? Voice { get; set; }
+        public SoundClip? Clip { get; set; }
         public bool Loop { get; set; }
         public int PlayCount { get; set; }
         public bool Active { get; set; }
@@ -136,14 +137,18 @@ public sealed class SourceFollower(IAudioDevice device)
             slot.Voice!.Update();
     }
 
-    /// <summary>Makes the slot's voice when it has none (or the source's loop flag changed); false for a silent clip.</summary>
+    /// <summary>
+    /// Makes the slot's voice when it has none or the source has been given another clip or loop flag since;
+    /// false for a silent clip.
+    /// </summary>
     private bool Open(Slot slot)
     {
         var source = slot.Source;
-        if (slot.Voice is not null && slot.Loop == source.Loop)
+        if (slot.Voice is not null && slot.Clip == source.Clip && slot.Loop == source.Loop)
             return true;
         slot.Voice?.Close();
         slot.Voice = source.Clip is { } clip ? device.Open(clip, source.Loop) : null;
+        slot.Clip = source.Clip;
         slot.Loop = source.Loop;
         slot.Volume = slot.Pitch = -1;
         return slot.Voice is not null;
