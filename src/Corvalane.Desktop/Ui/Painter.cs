@@ -104,9 +104,18 @@ internal readonly struct Painter(Letterbox box, TextCache texts)
         {
             var px = Math.Max(16, b.FontSize) * box.Scale;
             var layout = texts.Get(b.Text, FontWeight.Bold, px, 0);
+            var iconShare = b.Icon is null ? 0 : 1.5f;
+            var total = iconShare * px + layout.Size.X;
+            // A label too long for its button is set smaller, down to the smallest readable size.
+            var room = top.W - radius * 1.2f;
+            if (total > room && px > 16 * box.Scale)
+            {
+                px = MathF.Max(16 * box.Scale, px * room / total);
+                layout = texts.Get(b.Text, FontWeight.Bold, px, 0);
+                total = iconShare * px + layout.Size.X;
+            }
             var iconSize = b.Icon is null ? 0 : px * 1.1f;
             var gap = b.Icon is null ? 0 : px * 0.4f;
-            var total = iconSize + gap + layout.Size.X;
             var x = content.X + (content.W - total) / 2;
             if (b.Icon is not null)
                 Icons.Draw(b.Icon, new Box(x, content.Center.Y - iconSize / 2, iconSize, iconSize), Color(ink, alpha), 0);

@@ -172,7 +172,7 @@ public static class WidgetGallery
         menu.Icon = "home";
         menu.Shortcut = Key.Back;
         var retry = Make<Button>(scene, panel.Object, "Retry", 170, 338, 240, 48);
-        retry.Text = "Watch video";
+        retry.Text = "Watch a video for more time";
         retry.Icon = "video";
         retry.FontSize = 20;
         retry.Interactable = false;
