@@ -107,6 +107,23 @@ public class VehicleHandlingTests
         Assert.True(rig.Placement.Position.X > parked.X);
     }
 
+    [Fact]
+    public void ALiftedVehicleFallsBackOntoTheRoadAndDrivesOn()
+    {
+        var rig = DrivingRig.Start();
+        rig.Placement.Position = new Vector3(0, 3, 0);
+        rig.Placement.Euler = new Vector3(0, 15, 0);
+        rig.Seconds(0.4f);
+        Assert.InRange(rig.Placement.Position.Y, 0.5f, 2.5f);
+        rig.Seconds(0.6f);
+        Assert.Equal(0, rig.Placement.Position.Y);
+        Assert.Equal(15, rig.Placement.Heading, 2);
+        rig.Throttle(true);
+        rig.Seconds(2);
+        Assert.True(rig.Vehicle.Speed > 2);
+        Assert.Equal(0, rig.Placement.Position.Y);
+    }
+
     public static TheoryData<float, float> Walls => new()
     {
         // wall thickness (m), heading of the wall (degrees)
