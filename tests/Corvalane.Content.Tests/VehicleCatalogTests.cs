@@ -41,6 +41,14 @@ public class VehicleCatalogTests
             ["content/vehicles.json: vehicles[4] \"Coach\": wheelbaseM must be shorter than lengthM (12 >= 11)"]
         },
         {
+            Garage(("\"name\": \"Coach\", \"seatPosition\": [0, 2, 9]", 0)),
+            ["content/vehicles.json: vehicles[0] \"Coach\": seatPosition must lie inside the vehicle (is 0, 2, 9)"]
+        },
+        {
+            Garage(("\"name\": \"Coach\", \"seatPosition\": [0, 2]", 0)),
+            ["content/vehicles.json: vehicles[0] \"Coach\": 'seatPosition' must be three numbers [x, y, z] (is [0, 2])"]
+        },
+        {
             Garage(("\"topSpeedKmh\": 70", 5)),
             ["content/vehicles.json: vehicles[5]: 'name' is missing"]
         },
