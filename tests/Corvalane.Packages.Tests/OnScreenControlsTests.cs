@@ -64,6 +64,20 @@ public class OnScreenControlsTests
     }
 
     [Fact]
+    public void ALatchedPedalIsLetGoWhenTheControlsAreHiddenAndShownAgain()
+    {
+        var (rig, controls) = Start(ControlMode.TouchButtons);
+        Tap(rig, Centre(controls.ThrottlePedal!));
+        Assert.True(controls.ThrottlePedal!.IsHeld);
+        controls.Object.Deactivate();
+        rig.Seconds(1);
+        controls.Object.Activate();
+        rig.Seconds(1);
+        Assert.False(controls.ThrottlePedal.IsHeld);
+        Assert.Equal(0, rig.Vehicle.Throttle);
+    }
+
+    [Fact]
     public void InWheelModeDraggingTheWheelSteersAndTheTouchAreasAreGone()
     {
         var (rig, controls) = Start(ControlMode.SteeringWheel);

@@ -24,6 +24,13 @@ public sealed class DrivingControls : Component
 
     public ControlMode Mode => MobileControls.Of(Runtime).Mode;
 
+    // Shown again after a cut-scene: a pedal latched before it does not drive the vehicle off by itself.
+    protected override void OnActivated()
+    {
+        ThrottlePedal?.Held = false;
+        BrakePedal?.Held = false;
+    }
+
     protected override void OnFrame()
     {
         if (FollowMode && shownMode != Mode)
