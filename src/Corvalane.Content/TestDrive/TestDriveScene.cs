@@ -24,6 +24,10 @@ public static class TestDriveScene
     {
         TownKit.BuildTown(scene, Vector3.Zero, Layout);
 
+        // A stop to pull in at, on the pavement of the middle street's east side.
+        var stopX = TownKit.StreetX(Layout, 1) + Layout.RoadWidth / 2 + 1.4f;
+        TownKit.BusShelter(scene, null, new Vector3(stopX, TownKit.PavementTop, TownKit.StreetZ(Layout, 1) + 19f), -90);
+
         // The bus waits in the northbound lane of the middle street, at the south end.
         var spawn = new Vector3(TownKit.StreetX(Layout, 1) + Layout.LaneWidth / 2, 0, TownKit.StreetZ(Layout, 0) + 14f);
         var entry = catalog.At(vehicleIndex);

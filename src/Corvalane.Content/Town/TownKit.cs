@@ -271,6 +271,39 @@ public static class TownKit
         return tree;
     }
 
+    /// <summary>
+    /// A bus shelter on its base point, open to the street at +Z: a glass back, a roof, a bench and a sign
+    /// post with a lit plate at the kerb end. A static solid (the back wall only, so figures can stand inside).
+    /// </summary>
+    public static SceneObject BusShelter(Scene scene, SceneObject? parent, Vector3 position, float heading)
+    {
+        var shelter = Parts.Place(scene, "BusShelter", parent, Vector3.Zero);
+        shelter.Placement.LocalPosition = position;
+        shelter.Placement.LocalRotation = Angles.Yaw(heading);
+        const float w = 4f;
+        const float d = 1.6f;
+        const float h = 2.5f;
+        Parts.Box(shelter, "Back", new Vector3(0, h / 2, -d / 2), new Vector3(w, h - 0.1f, 0.06f), Palette.Glass, true,
+            glow: 0.15f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Parts.Box(shelter, side < 0 ? "PostL" : "PostR", new Vector3(side * (w / 2 - 0.05f), h / 2, d / 2 - 0.05f),
+                new Vector3(0.1f, h, 0.1f), Palette.Post, true);
+            Parts.Box(shelter, side < 0 ? "SideL" : "SideR", new Vector3(side * (w / 2 - 0.05f), h / 2 + 0.1f, -0.1f),
+                new Vector3(0.05f, h - 0.6f, d - 0.4f), Palette.Glass, true, glow: 0.15f);
+        }
+        Parts.Box(shelter, "Roof", new Vector3(0, h + 0.06f, 0), new Vector3(w + 0.3f, 0.12f, d + 0.3f),
+            new Rgba(200, 190, 60), true);
+        Parts.Box(shelter, "Bench", new Vector3(0, 0.45f, -d / 2 + 0.3f), new Vector3(w - 1f, 0.08f, 0.4f), Palette.Door,
+            true);
+        Parts.Add(shelter, "SignPost", MeshShape.Cylinder, new Vector3(w / 2 + 0.6f, 1.5f, d / 2), new Vector3(0.1f, 3f, 0.1f),
+            Palette.Post, true);
+        Parts.Box(shelter, "SignPlate", new Vector3(w / 2 + 0.6f, 2.75f, d / 2), new Vector3(0.6f, 0.5f, 0.06f),
+            new Rgba(255, 214, 60), true, glow: 0.8f);
+        Parts.Solid(shelter, new Vector3(w, h, 0.2f), new Vector3(0, 0, -d / 2));
+        return shelter;
+    }
+
     // ---- pieces ----
 
     private static void HouseRow(SceneObject block, RandomSource rnd, float heading, float frontLine,
