@@ -11,6 +11,8 @@ public static class Program
         var dataDir = TakeOption(rest, "--data-dir");
         if (rest.Count > 0 && rest[0] == "scenario")
             return ScenarioCommand.Run(rest.GetRange(1, rest.Count - 1), dataDir, Console.Out);
+        if (rest.Count > 0 && rest[0] == "widgets")
+            return Ui.WidgetGallery.Run(rest.GetRange(1, rest.Count - 1));
         Console.Error.WriteLine("corvalane: the window is not built yet");
         return 1;
     }
