@@ -1,3 +1,4 @@
+using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
 
 namespace Corvalane.Content;
@@ -8,6 +9,6 @@ public static class GameScenes
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void RegisterAll(Runtime runtime)
     {
-        _ = runtime;
+        runtime.Register(GameplayScene.Name, GameplayScene.Build);
     }
 }

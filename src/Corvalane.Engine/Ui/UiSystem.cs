@@ -9,9 +9,13 @@ public sealed class UiSystem
     public const float CanvasHeight = 720f;
     private readonly Runtime runtime;
     private readonly List<Widget> interactive = [];
+    private readonly List<Button> keyed = [];
     private Button? pressedButton;
     private SteeringWheel? wheel;
     private int collectedCount = -1;
+
+    // Index in the interactive list of the topmost shown modal panel: nothing before it takes input.
+    private int floor;
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -31,11 +35,20 @@ public sealed class UiSystem
         if (scene is null)
             return;
         CollectInteractive(scene);
+        floor = 0;
+        for (var i = interactive.Count - 1; i >= 0; i--)
+        {
+            if (interactive[i] is Panel { Modal: true } m && m.IsShown)
+            {
+                floor = i;
+                break;
+            }
+        }
         var pointer = input.Pointer;
         Widget? top = null;
         if (pointer is { } p)
         {
-            for (var i = interactive.Count - 1; i >= 0; i--)
+            for (var i = interactive.Count - 1; i >= floor; i--)
             {
                 var w = interactive[i];
                 if (w.IsShown && w.Contains(p))
@@ -70,11 +83,15 @@ public sealed class UiSystem
             if (top == b2)
                 b2.Click();
         }
-        foreach (var w in interactive)
+        // A key presses the buttons shown when it went down, not those its own press brings up.
+        keyed.Clear();
+        for (var i = floor; i < interactive.Count; i++)
         {
-            if (w is Button { Shortcut: { } key } sb && input.WasPressed(key))
-                sb.Click();
+            if (interactive[i] is Button { Shortcut: { } key } sb && input.WasPressed(key) && sb.IsShown)
+                keyed.Add(sb);
         }
+        foreach (var sb in keyed)
+            sb.Click();
     }
 
     private void HandleHolds(Input input, Vector2? pointer, Widget? top)
@@ -153,7 +170,7 @@ public sealed class UiSystem
         {
             foreach (var c in o.ComponentList)
             {
-                if (c is Button or HoldArea or SteeringWheel)
+                if (c is Button or HoldArea or SteeringWheel or Panel { Modal: true })
                     interactive.Add((Widget)c);
             }
         }
