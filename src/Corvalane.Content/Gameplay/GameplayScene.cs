@@ -50,6 +50,14 @@ public static class GameplayScene
         arrow.Placement.CopyWorld(fleet[0].TopView.Placement);
         BuildSounds(s, game);
         GameplayScreens.BuildFade(s, game);
+
+        var staged = s.Runtime.Global<StageRequest>().Screen;
+        if (staged != StagedScreen.None)
+        {
+            var stager = s.Create<ScreenStager>("Screen Stager");
+            stager.Screen = staged;
+            stager.Game = game;
+        }
     }
 
     private static void BuildLevels(Scene s, GamePlay game, IReadOnlyList<LevelSpec> levels)
