@@ -9,6 +9,7 @@ using Corvalane.Game.Core;
 using Corvalane.Game.Driving;
 using Corvalane.Game.Level;
 using Corvalane.Packages.Vehicles;
+using Timer = Corvalane.Game.Driving.Timer;
 
 // Every level component keeps a static Instance; one scene at a time keeps them apart.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -99,6 +100,23 @@ public sealed class TestLevel
 
     /// <summary>Steps until the condition holds, at most a minute of frames.</summary>
     public void Until(Func<bool> condition, string what) => Assert.True(Host.Until(condition, 3600), what);
+
+    /// <summary>Game seconds since the start of the run.</summary>
+    public double Now => Clock.GameTime;
+
+    public VehicleController Control(int vehicle) => Vehicle(vehicle).Get<VehicleController>()!;
+
+    /// <summary>Faults that stopped a hook, a sequence step or a button action.</summary>
+    public IEnumerable<string> Faults => Log.DistinctLines.Where(l => l.StartsWith("Error in ", StringComparison.Ordinal));
+
+    public void AssertNoFaults() => Assert.Empty(Faults);
+
+    /// <summary>Reports a failure as the countdown does and steps until the failure panel is up.</summary>
+    public void FailAndShowPanel()
+    {
+        Game.LevelFailedAction();
+        Until(() => Game.GameOver!.ActiveSelf, "the failure panel came up");
+    }
 
     // ---- the scene ----
 
