@@ -136,6 +136,21 @@ public sealed class Runtime
         scene.Start();
     }
 
+    /// <summary>
+    /// Unloads the loaded scene without loading another, so its components (and any static Instance pointing
+    /// at them) count as gone: a host that is shutting down, or a scenario run that has ended.
+    /// </summary>
+    public void UnloadScene()
+    {
+        pendingLoad = null;
+        Store.SaveNow();
+        Sequences.StopAll();
+        Scene?.Unload();
+        Physics.Clear();
+        Audio.Clear();
+        Ui.Clear();
+    }
+
     // ---- quitting ----
 
     /// <summary>Asks the application to quit at the end of the frame (at once between frames).</summary>
