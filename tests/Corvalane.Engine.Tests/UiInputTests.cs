@@ -66,12 +66,13 @@ public class UiInputTests
     [InlineData(false, new[] { "under", "under", "on panel" })]
     public void AShownModalPanelHoldsTheKeysAndPointerOfWhatLiesBeneath(bool modal, string[] expected)
     {
-        var (host, _, _, _, clicks) = Stage(modal);
+        var (host, under, _, _, clicks) = Stage(modal);
         Press(host, Key.Confirm);
         Press(host, Key.Confirm);
         Assert.Equal(expected, clicks);
         clicks.Clear();
         Tap(host, new Vector2(120, 110));
-        Assert.Equal(modal ? [] : ["under"], clicks);
+        Assert.Equal(!modal, under.Click());
+        Assert.Equal(modal ? [] : ["under", "under"], clicks);
     }
 }

@@ -68,6 +68,24 @@ public sealed class UiSystem
         HandleWheel(input, pointer, top);
     }
 
+    /// <summary>True when a shown modal panel drawn over the widget holds its input.</summary>
+    public bool IsHeldByModal(Widget widget)
+    {
+        var scene = runtime.Scene;
+        if (scene is null)
+            return false;
+        CollectInteractive(scene);
+        for (var i = interactive.Count - 1; i >= 0; i--)
+        {
+            var w = interactive[i];
+            if (w == widget)
+                return false;
+            if (w is Panel { Modal: true } m && m.IsShown)
+                return true;
+        }
+        return false;
+    }
+
     private void HandleButtons(Input input, Widget? top)
     {
         if (input.PointerPressed && top is Button b && b.Interactable)

@@ -151,10 +151,13 @@ public sealed class Button : Widget
         return this;
     }
 
-    /// <summary>Presses the button as a player would: nothing happens when it is hidden or unusable.</summary>
+    /// <summary>
+    /// Presses the button as a player would: nothing happens when it is hidden, unusable, or under a shown
+    /// modal panel.
+    /// </summary>
     public bool Click()
     {
-        if (!IsShown || !Interactable)
+        if (!IsShown || !Interactable || Runtime.Ui.IsHeldByModal(this))
             return false;
         for (var i = 0; i < actions.Count; i++)
         {
