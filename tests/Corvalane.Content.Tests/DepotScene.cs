@@ -1,4 +1,7 @@
 using Corvalane.Engine;
+using Corvalane.Engine.Audio;
+using Corvalane.Engine.Physics;
+using Corvalane.Engine.Platform;
 using Corvalane.Engine.Ui;
 
 namespace Corvalane.Content.Tests;
@@ -42,6 +45,16 @@ public sealed class Depot : Component
         sign = "shut";
     }
 
+    /// <summary>Asks for a rewarded video; the depot logs what came of it.</summary>
+    public void WatchVideo() => Platform.Ads.ShowRewarded(() => Log.Write("Reward"), () => Log.Write("No Reward"));
+
+    public void Celebrate()
+    {
+        Platform.Vibration.Vibrate(300);
+        Platform.Analytics.DesignEvent("Depot:Open");
+        Platform.Analytics.ProgressionEvent(ProgressionStatus.Complete, "Depot", "Visit", visits);
+    }
+
     /// <summary>Freezes the game, as an outcome panel does.</summary>
     public void Freeze() => Time.GameTimeScale = 0;
 
@@ -72,5 +85,8 @@ public static class DepotScene
         var bay1 = scene.Create("Bay1", yard, active: false);
         bay1.Placement.Position = new(8, 0, 2);
         depot.bays = [bay0, bay1];
+        scene.Create<SoundSource>("Horn").Clip = new SoundClip("horn", 1);
+        scene.Create<AnimationState>("Walker");
+        scene.Create<RigidBody>("Bus");
     }
 }

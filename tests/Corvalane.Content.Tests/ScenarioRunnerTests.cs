@@ -30,7 +30,7 @@ public sealed class ScenarioRunnerTests : IDisposable
         // The second run of the same file sees one gate visit and one "Depot Ready", not two: nothing carries over.
         var (exit, lines) = Run(null, "depot-visit.scenario", "depot-visit.scenario");
 
-        Assert.Equal(["46 passed, 0 failed"], lines);
+        Assert.Equal(["66 passed, 0 failed"], lines);
         Assert.Equal(0, exit);
     }
 
@@ -62,7 +62,7 @@ public sealed class ScenarioRunnerTests : IDisposable
         {
             "frozen-wait.scenario",
             [
-                "frozen-wait.scenario:3: `wait 1`: game time cannot pass: the game stayed frozen (time scale 0) for 60 real seconds with 1 game seconds still to wait; use `wait N real` or `until` past a freeze (the rest of the file is not run)",
+                "frozen-wait.scenario:3: `wait 1`: game time cannot pass: the game stayed frozen (time scale 0) for 60 real seconds with 1 game second still to wait; use `wait N real` or `until` past a freeze (the rest of the file is not run)",
                 "0 passed, 1 failed",
             ]
         },
@@ -70,7 +70,7 @@ public sealed class ScenarioRunnerTests : IDisposable
             // The limit of an until counts the host's frames, so a frozen game cannot stretch it.
             "frozen-until.scenario",
             [
-                "frozen-until.scenario:4: expected field Depot.isOpen false within 1 real seconds, got true",
+                "frozen-until.scenario:4: expected field Depot.isOpen false within 1 real second, got true",
                 "0 passed, 1 failed",
             ]
         },

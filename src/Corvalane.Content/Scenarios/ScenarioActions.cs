@@ -191,12 +191,12 @@ internal static class ScenarioActions
         {
             if (frozen >= c.FrozenFrameCap || frames >= c.Host.FrameCap)
             {
-                var left = ScenarioWords.Number(Math.Round(end + 1e-6 - clock.GameTime, 3));
+                var left = ScenarioWords.Seconds(Math.Round(end + 1e-6 - clock.GameTime, 3), "game");
                 var why = frozen >= c.FrozenFrameCap
-                    ? $"the game stayed frozen (time scale 0) for {ScenarioWords.Number(frozen / 60.0)} real seconds"
+                    ? $"the game stayed frozen (time scale 0) for {ScenarioWords.Seconds(frozen / 60.0, "real")}"
                     : $"{frames} frames passed";
                 return StepOutcome.Fail(
-                    $"game time cannot pass: {why} with {left} game seconds still to wait; use `wait N real` or `until` past a freeze");
+                    $"game time cannot pass: {why} with {left} still to wait; use `wait N real` or `until` past a freeze");
             }
             c.Host.Frame();
             frames++;

@@ -89,8 +89,5 @@ public readonly record struct CheckResult(bool Holds, string Got)
     public static CheckResult Count(bool holds, int times) => new(holds, times == 1 ? "1 time" : times + " times");
 }
 
-/// <summary>A check as written after `expect` or `until`, and how to evaluate it against the running game.</summary>
-public sealed record ScenarioCheck(string Text, Func<ScenarioContext, CheckResult> Evaluate);
-
 /// <summary>A line that cannot be read: the message says what is wrong with it.</summary>
 public sealed class ScenarioSyntaxException(string message) : Exception(message);

@@ -105,7 +105,7 @@ public static class ScenarioParser
             }
             return result.Holds
                 ? StepOutcome.Done
-                : StepOutcome.Fail($"expected {shown} within {ScenarioWords.Number(within)} real seconds, got {result.Got}");
+                : StepOutcome.Fail($"expected {shown} within {ScenarioWords.Seconds(within, "real")}, got {result.Got}");
         });
     }
 }
