@@ -1,4 +1,9 @@
+using Corvalane.Content;
 using Corvalane.Content.Scenarios;
+using Corvalane.Desktop.Hosting;
+using Corvalane.Engine;
+using Corvalane.Engine.Platform;
+using Corvalane.Engine.Storage;
 
 namespace Corvalane.Desktop;
 
@@ -8,11 +13,94 @@ public static class Program
     public static int Main(string[] args)
     {
         var rest = new List<string>(args);
-        var dataDir = TakeOption(rest, "--data-dir");
         if (rest.Count > 0 && rest[0] == "scenario")
-            return ScenarioCommand.Run(rest.GetRange(1, rest.Count - 1), dataDir, Console.Out);
-        Console.Error.WriteLine("corvalane: the window is not built yet");
-        return 1;
+        {
+            var scenarioDataDir = TakeOption(rest, "--data-dir");
+            return ScenarioCommand.Run(rest.GetRange(1, rest.Count - 1), scenarioDataDir, Console.Out);
+        }
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"corvalane: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitCodes.Usage;
+        }
+        if (options.Command == LaunchCommand.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+        if (options.Command == LaunchCommand.BenchRender)
+            return BenchCommand.Run(options, Console.Out, Console.Error);
+        return RunWindow(options);
+    }
+
+    private static int RunWindow(LaunchOptions options)
+    {
+        using var session = GameSession.Open(options.DataDir, Console.Error);
+        var runtime = session.Runtime;
+        var scene = FirstScene(runtime, options, out var sceneError);
+        if (scene is null)
+        {
+            Console.Error.WriteLine($"corvalane: {sceneError}");
+            return ExitCodes.Failed;
+        }
+        var (code, windowError) = GameWindow.Open(options, runtime.Log);
+        if (code != ExitCodes.Ok)
+        {
+            if (options.Diagnose)
+                Diagnosis.PrintWithoutWindow(session, Console.Out);
+            Console.Error.WriteLine(windowError);
+            return code;
+        }
+        try
+        {
+            using var host = new WindowHost(runtime, options);
+            if (options.Diagnose)
+            {
+                Diagnosis.Print(session, host, Console.Out);
+                if (options.Frames == 0)
+                    return ExitCodes.Ok;
+            }
+            runtime.LoadScene(scene);
+            runtime.ApplyPendingLoad();
+            var result = host.Run();
+            if (host.ScreenshotError is not null)
+                Console.Error.WriteLine(host.ScreenshotError);
+            return result;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The scene a command starts in, or null with the reason.</summary>
+    public static string? FirstScene(Runtime runtime, LaunchOptions options, out string? error)
+    {
+        error = null;
+        switch (options.Command)
+        {
+            case LaunchCommand.TestDrive:
+                return PreviewTown.SceneName;
+            case LaunchCommand.Play:
+                return PlayCommand.Prepare(runtime, options, out error);
+            default:
+                // The game opens on the first scene of the build once the menu is in it.
+                if (Has(runtime, "MainMenu"))
+                    return runtime.BuildScenes[0].Name;
+                return Has(runtime, "Corvalane") ? "Corvalane" : PreviewTown.SceneName;
+        }
+    }
+
+    private static bool Has(Runtime runtime, string name)
+    {
+        foreach (var e in runtime.BuildScenes)
+        {
+            if (e.Name == name)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Removes "--name VALUE" from the arguments and returns VALUE, or null when absent.</summary>
@@ -24,5 +112,66 @@ public static class Program
         var value = args[i + 1];
         args.RemoveRange(i, 2);
         return value;
+    }
+}
+
+/// <summary>
+/// What one run of the game keeps: the data folder, the log (standard error and the log file), the store
+/// and the runtime with every scene of the build registered.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly LogFile? logFile;
+
+    private GameSession(Runtime runtime, string folder, bool writable, LogFile? logFile)
+    {
+        Runtime = runtime;
+        DataFolderPath = folder;
+        DataFolderWritable = writable;
+        this.logFile = logFile;
+    }
+
+    public Runtime Runtime { get; }
+    public string DataFolderPath { get; }
+    public bool DataFolderWritable { get; }
+
+    public static GameSession Open(string? dataDir, TextWriter errors)
+    {
+        var log = new PlatformLog();
+        log.AddSink(errors.WriteLine);
+        var folder = DataFolder.Locate(dataDir, Environment.GetEnvironmentVariable);
+        var writable = false;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            writable = DataFolder.IsWritable(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"The data folder {folder} cannot be created ({e.Message}); progress will not be kept");
+        }
+        LogFile? logFile = null;
+        SettingsStore store;
+        if (writable)
+        {
+            logFile = LogFile.Attach(log, folder);
+            store = new SettingsStore(new FileStoreBackend(folder, log));
+        }
+        else
+        {
+            if (Directory.Exists(folder))
+                log.Write($"The data folder {folder} is not writable; progress will not be kept");
+            store = new SettingsStore();
+        }
+        var runtime = new Runtime(store, PlatformServices.Recording(), log);
+        GameScenes.RegisterAll(runtime);
+        PreviewTown.RegisterIfMissing(runtime);
+        return new GameSession(runtime, folder, writable, logFile);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Store.Dispose();
+        logFile?.Dispose();
     }
 }
