@@ -1,9 +1,11 @@
 using Corvalane.Content;
+using Corvalane.Content.Gameplay;
 using Corvalane.Content.Scenarios;
 using Corvalane.Desktop.Hosting;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Storage;
+using Corvalane.Packages.Platform;
 
 namespace Corvalane.Desktop;
 
@@ -18,6 +20,7 @@ public static class Program
             var scenarioDataDir = TakeOption(rest, "--data-dir");
             return ScenarioCommand.Run(rest.GetRange(1, rest.Count - 1), scenarioDataDir, Console.Out);
         }
+        PlayCommand.Start ??= (runtime, o) => PlayStart.Prepare(runtime, o.Level, o.Vehicle, o.Show);
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -37,7 +40,7 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
-        using var session = GameSession.Open(options.DataDir, Console.Error);
+        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline);
         var runtime = session.Runtime;
         var scene = FirstScene(runtime, options, out var sceneError);
         if (scene is null)
@@ -135,7 +138,7 @@ public sealed class GameSession : IDisposable
     public string DataFolderPath { get; }
     public bool DataFolderWritable { get; }
 
-    public static GameSession Open(string? dataDir, TextWriter errors)
+    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false)
     {
         var log = new PlatformLog();
         log.AddSink(errors.WriteLine);
@@ -163,7 +166,8 @@ public sealed class GameSession : IDisposable
                 log.Write($"The data folder {folder} is not writable; progress will not be kept");
             store = new SettingsStore();
         }
-        var runtime = new Runtime(store, PlatformServices.Recording(), log);
+        var platform = DesktopServices.Create(log, new RecordingAnalytics(), offline);
+        var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
         PreviewTown.RegisterIfMissing(runtime);
         return new GameSession(runtime, folder, writable, logFile);

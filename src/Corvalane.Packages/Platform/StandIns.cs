@@ -8,10 +8,10 @@ namespace Corvalane.Packages.Platform;
 /// <summary>
 /// The advertising facade on the desktop: no network of advertisers, only a log of what the game asked for.
 /// Interstitials are always "shown" at once; a rewarded video "plays" for <see cref="VideoSeconds"/> real
-/// seconds and then earns its reward. The host calls <see cref="Advance"/> once a frame on the main thread,
-/// which is where the success action is delivered.
+/// seconds and then earns its reward. The frame loop calls <see cref="Advance"/> once a frame on the main
+/// thread, which is where the success action is delivered.
 /// </summary>
-public sealed class SimulatedAds(PlatformLog log) : IAdService
+public sealed class SimulatedAds(PlatformLog log) : IAdService, IRealTimeService
 {
     private Action? pendingSuccess;
     private double remaining;
@@ -96,6 +96,27 @@ public sealed class LoggedRatingPrompt(PlatformLog log) : IRatingPrompt
 public sealed class LoggedVibration(PlatformLog log) : IVibration
 {
     public void Vibrate(int milliseconds) => log.Write($"Vibrate: {milliseconds} ms");
+}
+
+/// <summary>The platform services of the desktop game: local analytics, and the stand-ins above.</summary>
+public static class DesktopServices
+{
+    public static PlatformServices Create(PlatformLog log, IAnalyticsClient analytics, bool offline) => new()
+    {
+        Ads = new SimulatedAds(log),
+        Analytics = analytics,
+        Rating = new LoggedRatingPrompt(log),
+        Vibration = new LoggedVibration(log),
+        Network = new MachineNetwork { Offline = offline },
+        OpenAddress = new LoggedAddress(log),
+        ScreenSleep = new RecordingScreenSleep(),
+    };
+}
+
+/// <summary>Web addresses the game asks to open, logged rather than opened.</summary>
+public sealed class LoggedAddress(PlatformLog log) : IOpenAddress
+{
+    public void Open(string address) => log.Write($"Open address: {address}");
 }
 
 /// <summary>
