@@ -54,7 +54,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: corvalane [test-drive | play --level N --vehicle V [--show countdown|pause|failed|complete]\n" +
+        "usage: corvalane [test-drive | play --level N --vehicle V [--show SCREEN]\n" +
         "                 | scenario FILE... | bench-render] [--offline]\n" +
         "                 [--windowed] [--size WxH] [--screenshot PATH --frames N] [--diagnose] [--msaa]\n" +
         "                 [--no-vsync] [--frame-time] [--data-dir DIR]";
@@ -95,7 +95,7 @@ public static class CommandLine
                 case "--show" when o.Command == LaunchCommand.Play:
                     var word = Value();
                     if (word is null || PlayStart.ParseScreen(word) is not { } shown)
-                        return (null, "--show needs countdown, pause, failed or complete");
+                        return (null, "--show needs countdown, pause, failed, complete, continue or loading");
                     o = o with { Show = shown };
                     break;
                 case "--help" or "-h": o = o with { Command = LaunchCommand.Help }; break;

@@ -175,9 +175,9 @@ public static class GameplayScreens
         game.LevelComplete = complete.Object;
         var box = Panel(s, "Box", complete.Object, W / 2 - 270, 110, 540, 500);
         Title(s, box.Object, "Level Complete", 540);
-        Picture(s, "Coin", box.Object, 190, 118, 52, 52, Yellow, PictureShape.Circle);
-        Picture(s, "Coin Rim", box.Object, 202, 130, 28, 28, new Rgba(214, 150, 20), PictureShape.Circle);
-        Text(s, "Reward", box.Object, "+100 coins", 252, 116, 160, 56, 32, Yellow, TextAlign.Left);
+        Picture(s, "Coin", box.Object, 156, 118, 52, 52, Yellow, PictureShape.Circle);
+        Picture(s, "Coin Rim", box.Object, 168, 130, 28, 28, new Rgba(214, 150, 20), PictureShape.Circle);
+        Text(s, "Reward", box.Object, "+100 coins", 222, 116, 240, 56, 32, Yellow, TextAlign.Left);
         Text(s, "Passengers", box.Object, "The passengers reached the graveyard safely.", 20, 184, 500, 40);
 
         game.nextButtonGO = Button(s, "Next", box.Object, "Next Level", 120, 250, 300, 64, Key.Confirm, Green, "next")

@@ -12,6 +12,10 @@ public enum StagedScreen
     Pause,
     Failed,
     Complete,
+    /// <summary>The failure panel, then the reward button pressed.</summary>
+    Continue,
+    /// <summary>The completion panel, then the main-menu button pressed.</summary>
+    Loading,
 }
 
 /// <summary>The developer's wish for the next gameplay scene, kept for the whole run.</summary>
@@ -48,6 +52,8 @@ public static class PlayStart
         "pause" => StagedScreen.Pause,
         "failed" => StagedScreen.Failed,
         "complete" => StagedScreen.Complete,
+        "continue" => StagedScreen.Continue,
+        "loading" => StagedScreen.Loading,
         _ => null,
     };
 }
@@ -83,14 +89,19 @@ public sealed class ScreenStager : Component
             case StagedScreen.Pause:
                 game.PauseButton!.Get<Engine.Ui.Button>()!.Click();
                 break;
-            case StagedScreen.Failed:
+            case StagedScreen.Failed or StagedScreen.Continue:
                 Corvalane.Game.Driving.Timer.Instance!.currentTimeLeft = 0.01f;
                 break;
-            case StagedScreen.Complete:
+            case StagedScreen.Complete or StagedScreen.Loading:
                 game.LevelCompleteAction();
                 break;
             default:
                 break;
         }
+        if (Screen is not (StagedScreen.Continue or StagedScreen.Loading))
+            yield break;
+        yield return Wait.RealSeconds(3);
+        var button = Screen == StagedScreen.Continue ? game.rewardButton : game.MainMenuSimple;
+        button!.Get<Engine.Ui.Button>()!.Click();
     }
 }

@@ -1,4 +1,5 @@
 using Corvalane.Content.Gameplay;
+using Corvalane.Engine;
 using Corvalane.Game.Core;
 using Corvalane.Game.Level;
 
@@ -34,26 +35,29 @@ public class PlayStartTests
         Assert.Equal(0, rig.Store.GetInt(StoredKeys.SaveLevelValue));
     }
 
-    public static TheoryData<string> Screens() => ["countdown", "pause", "failed", "complete"];
+    public static TheoryData<string, string, float> Screens() => new()
+    {
+        { "countdown", nameof(GamePlay.SecondCount), 0 },
+        { "pause", nameof(GamePlay.PausePanel), 0 },
+        { "failed", nameof(GamePlay.GameOver), 0 },
+        { "complete", nameof(GamePlay.LevelComplete), 0 },
+        // offline, so the reward button brings up the no-network notice, held by the frozen level
+        { "continue", nameof(GamePlay.NoInternetConnection), 0 },
+        { "loading", nameof(GamePlay.LoadingScreenPanel), 1 },
+    };
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void EachStagedScreenIsReachedFromAFirstRun(string word)
+    public void EachStagedScreenIsReachedFromAFirstRun(string word, string field, float timeScale)
     {
         var rig = new LevelRig();
+        rig.Network.Reachability = Corvalane.Engine.Platform.Reachability.NotReachable;
         var (scene, _) = PlayStart.Prepare(rig.Runtime, 3, 0, PlayStart.ParseScreen(word)!.Value);
         rig.Host.Load(scene!);
-        var game = GamePlay.Instance!;
-        var expected = word switch
-        {
-            "countdown" => game.SecondCount!,
-            "pause" => game.PausePanel!,
-            "failed" => game.GameOver!,
-            _ => game.LevelComplete!,
-        };
+        var expected = (SceneObject)typeof(GamePlay).GetField(field)!.GetValue(GamePlay.Instance)!;
         rig.Until(() => expected.ActiveInHierarchy, word + " shown", 20);
-        rig.Host.Frames(60);
+        rig.Host.Frames(30);
         Assert.True(expected.ActiveInHierarchy);
-        Assert.Equal(0f, rig.TimeScale);
+        Assert.Equal(timeScale, rig.TimeScale);
     }
 }
