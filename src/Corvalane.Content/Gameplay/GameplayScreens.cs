@@ -136,7 +136,7 @@ public static class GameplayScreens
         game.Tutorial = tutorial.Object;
         var box = Panel(s, "Box", tutorial.Object, W / 2 - 320, 120, 640, 480);
         Title(s, box.Object, "How to drive", 640);
-        Row(s, box.Object, 0, "pedal-throttle", "Hold the right pedal to drive, the left one to brake and reverse.");
+        Row(s, box.Object, 0, "arrow-up", "Hold the right pedal to drive, the left one to brake and reverse.");
         Row(s, box.Object, 1, "arrows", "Steer with the arrows, or switch to the wheel at the top right.");
         Row(s, box.Object, 2, "camera", "Change the view from behind the bus to the driver's seat.");
         Row(s, box.Object, 3, "pause", "Pause at any time; the town waits for you.");
@@ -199,7 +199,7 @@ public static class GameplayScreens
         game.GameOver = failed.Object;
         var box = Panel(s, "Box", failed.Object, W / 2 - 270, 90, 540, 560);
         game.TimeOverImage = Headline(s, box.Object, "TimeOverImage", "Time Over", "clock", "The countdown ran out.", true);
-        game.GameOverImage = Headline(s, box.Object, "GameOverImage", "Game Over", "skull", "The zombies got the bus.", false);
+        game.GameOverImage = Headline(s, box.Object, "GameOverImage", "Game Over", "bus", "The zombies got the bus.", false);
 
         var offer = Panel(s, "Continue", box.Object, 40, 190, 460, 170);
         offer.Fill = new Rgba(30, 34, 48, 230);
@@ -237,10 +237,10 @@ public static class GameplayScreens
 
     private static void BuildNotices(Scene s, SceneObject canvas, GamePlay game)
     {
-        var offline = Panel(s, "NoInternetConnection", canvas, W / 2 - 230, 600, 460, 64, active: false);
+        var offline = Panel(s, "NoInternetConnection", canvas, W / 2 - 230, 656, 460, 56, active: false);
         offline.Appear = Appear.Fade;
-        Picture(s, "Icon", offline.Object, 20, 14, 36, 36, Red, icon: "no-network");
-        Text(s, "Line", offline.Object, "No internet connection", 64, 8, 380, 48, 24);
+        Picture(s, "Icon", offline.Object, 20, 10, 36, 36, Red, icon: "no-network");
+        Text(s, "Line", offline.Object, "No internet connection", 64, 4, 380, 48, 24);
         game.NoInternetConnection = offline.Object;
 
         var noVideo = Backdrop(s, "NoAdAvailable", canvas);
@@ -273,11 +273,11 @@ public static class GameplayScreens
         var root = s.Create<Picture>(name, parent, active: false);
         Place(root, 0, 0, W, H);
         root.Color = new Rgba(0, 0, 0, 0);
-        const int Bands = 12;
+        const int Bands = 32;
         for (var i = 0; i < Bands; i++)
         {
             var t = i / (float)(Bands - 1);
-            Picture(s, "Sky", root.Object, 0, i * 40, W, 41, Mix(new Rgba(16, 12, 44), new Rgba(96, 64, 118), t));
+            Picture(s, "Sky", root.Object, 0, i * 15, W, 16, Mix(new Rgba(16, 12, 44), new Rgba(96, 64, 118), t));
         }
         Picture(s, "Moon", root.Object, 960, 70, 110, 110, new Rgba(236, 232, 210), PictureShape.Circle);
         Picture(s, "Moon Shade", root.Object, 990, 62, 100, 100, new Rgba(20, 16, 48), PictureShape.Circle);
