@@ -20,6 +20,8 @@ public static class Program
             var scenarioDataDir = TakeOption(rest, "--data-dir");
             return ScenarioCommand.Run(rest.GetRange(1, rest.Count - 1), scenarioDataDir, Console.Out);
         }
+        if (rest.Count > 0 && rest[0] == "widgets")
+            return Ui.WidgetGallery.Run(rest.GetRange(1, rest.Count - 1));
         PlayCommand.Start ??= (runtime, o) => PlayStart.Prepare(runtime, o.Level, o.Vehicle, o.Show);
         var (options, error) = CommandLine.Parse(args);
         if (options is null)

@@ -114,13 +114,7 @@ public sealed class Runtime
         var entry = pendingLoad;
         if (entry is null)
             return;
-        pendingLoad = null;
-        Store.SaveNow();
-        Sequences.StopAll();
-        Scene?.Unload();
-        Physics.Clear();
-        Audio.Clear();
-        Ui.Clear();
+        TearDownScene();
         var scene = new Scene(this, entry.Name, build.IndexOf(entry), nextSeed);
         nextSeed++;
         Scene = scene;
@@ -140,7 +134,9 @@ public sealed class Runtime
     /// Unloads the loaded scene without loading another, so its components (and any static Instance pointing
     /// at them) count as gone: a host that is shutting down, or a scenario run that has ended.
     /// </summary>
-    public void UnloadScene()
+    public void UnloadScene() => TearDownScene();
+
+    private void TearDownScene()
     {
         pendingLoad = null;
         Store.SaveNow();
