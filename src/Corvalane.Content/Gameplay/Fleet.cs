@@ -83,8 +83,19 @@ public static class Fleet
         var windows = Part(scene, body, "Windows", MeshShape.Box, new Vector3(0, h - 0.75f, -0.3f),
             new Vector3(w + 0.04f, 0.9f, length - 2.2f), new Rgba(60, 80, 100));
         windows.Glow = 0.25f;
-        Part(scene, body, "Windscreen", MeshShape.Box, new Vector3(0, h - 1f, length / 2 - 0.02f), new Vector3(w - 0.3f, 1.3f, 0.08f),
-            new Rgba(70, 96, 120)).Glow = 0.2f;
+        // One-sided, facing out: tinted glass from outside, open to the road from the driver's seat.
+        var windscreen = Part(scene, body, "Windscreen", MeshShape.Plane, new Vector3(0, h - 1f, length / 2 + 0.02f),
+            new Vector3(w - 0.3f, 0, 1.3f), new Rgba(70, 96, 120));
+        windscreen.Glow = 0.2f;
+        windscreen.Object.Placement.LocalEuler = new Vector3(90, 0, 0);
+        var rear = Part(scene, body, "Rear Window", MeshShape.Plane, new Vector3(0, h - 0.85f, -length / 2 - 0.02f),
+            new Vector3(w - 0.6f, 0, 0.9f), new Rgba(60, 80, 100));
+        rear.Glow = 0.25f;
+        rear.Object.Placement.LocalEuler = new Vector3(-90, 0, 0);
+        var sign = Part(scene, body, "Destination Sign", MeshShape.Plane, new Vector3(0, h - 0.2f, length / 2 + 0.03f),
+            new Vector3(w - 0.8f, 0, 0.28f), new Rgba(255, 170, 40));
+        sign.Glow = 0.9f;
+        sign.Object.Placement.LocalEuler = new Vector3(90, 0, 0);
         Part(scene, body, "Roof", MeshShape.Box, new Vector3(0, h + 0.05f, 0), new Vector3(w - 0.2f, 0.12f, length - 0.6f), trim);
         foreach (var side in new[] { -1f, 1f })
         {

@@ -16,6 +16,8 @@ public enum StagedScreen
     Continue,
     /// <summary>The completion panel, then the main-menu button pressed.</summary>
     Loading,
+    /// <summary>Driving seen from the driver's seat.</summary>
+    Interior,
 }
 
 /// <summary>The developer's wish for the next gameplay scene, kept for the whole run.</summary>
@@ -54,6 +56,7 @@ public static class PlayStart
         "complete" => StagedScreen.Complete,
         "continue" => StagedScreen.Continue,
         "loading" => StagedScreen.Loading,
+        "interior" => StagedScreen.Interior,
         _ => null,
     };
 }
@@ -94,6 +97,9 @@ public sealed class ScreenStager : Component
                 break;
             case StagedScreen.Complete or StagedScreen.Loading:
                 game.LevelCompleteAction();
+                break;
+            case StagedScreen.Interior:
+                game.CameraButton!.Get<Engine.Ui.Button>()!.Click();
                 break;
             default:
                 break;

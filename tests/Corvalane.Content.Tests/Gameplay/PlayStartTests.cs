@@ -44,6 +44,7 @@ public class PlayStartTests
         // offline, so the reward button brings up the no-network notice, held by the frozen level
         { "continue", nameof(GamePlay.NoInternetConnection), 0 },
         { "loading", nameof(GamePlay.LoadingScreenPanel), 1 },
+        { "interior", nameof(GamePlay.InteriorCamPosition1), 1 },
     };
 
     [Theory]
