@@ -1,4 +1,5 @@
 using Corvalane.Content.Gameplay;
+using Corvalane.Content.TestDrive;
 using Corvalane.Engine;
 
 namespace Corvalane.Content;
@@ -10,5 +11,7 @@ public static class GameScenes
     public static void RegisterAll(Runtime runtime)
     {
         runtime.Register(GameplayScene.Name, GameplayScene.Build);
+        // The developer's driving sandbox; the game's own scenes go before it.
+        TestDriveScene.Register(runtime);
     }
 }

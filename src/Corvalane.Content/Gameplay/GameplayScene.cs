@@ -1,5 +1,7 @@
 using System.Numerics;
 using Corvalane.Content.Audio;
+using Corvalane.Content.Data;
+using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
 using Corvalane.Engine.Audio;
 using Corvalane.Engine.Ui;
@@ -21,9 +23,10 @@ public static class GameplayScene
     public const string Name = "Corvalane";
 
     /// <summary>The builder the scene list registers; reads the level table once per build.</summary>
-    public static void Build(Scene s) => Build(s, LevelTable.Load(ContentFolder.Path(LevelTable.FileName)));
+    public static void Build(Scene s) =>
+        Build(s, LevelTable.Load(ContentFolder.File(LevelTable.FileName)), VehicleCatalog.Load());
 
-    public static void Build(Scene s, IReadOnlyList<LevelSpec> levels)
+    public static void Build(Scene s, IReadOnlyList<LevelSpec> levels, VehicleCatalog garage)
     {
         var game = s.Create<GamePlay>("GamePlay");
         District.Build(s);
@@ -40,7 +43,7 @@ public static class GameplayScene
         game.Timer = countdown.Object;
 
         var screens = GameplayScreens.Build(s, game, countdown);
-        var fleet = Fleet.Build(s, screens.Driving);
+        var fleet = Fleet.Build(s, garage, screens.Driving);
         game.allCar = new SceneObject[fleet.Length];
         for (var i = 0; i < fleet.Length; i++)
         {
@@ -157,7 +160,7 @@ public static class GameplayScene
             case 12: g.LevelSpawnPosition12 = spawn; break;
             case 13: g.LevelSpawnPosition13 = spawn; break;
             case 14: g.LevelSpawnPosition14 = spawn; break;
-            default: throw new ContentException($"{LevelTable.FileName}: level {level + 1}: the scene has no spawn field for it");
+            default: throw new ContentException([$"content/{LevelTable.FileName}: level {level + 1}: the scene has no spawn field for it"]);
         }
     }
 

@@ -1,3 +1,4 @@
+using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
@@ -46,7 +47,7 @@ public sealed class LevelRig
     public Countdown Countdown => Countdown.Instance!;
     public float TimeScale => Runtime.Clock.GameTimeScale;
 
-    public static readonly IReadOnlyList<LevelSpec> Levels = LevelTable.Load(ContentFolder.Path(LevelTable.FileName));
+    public static readonly IReadOnlyList<LevelSpec> Levels = LevelTable.Load(ContentFolder.File(LevelTable.FileName));
 
     public Button Button(SceneObject? o) => o!.Get<Button>() ?? throw new InvalidOperationException($"{o} is no button");
 

@@ -1,3 +1,4 @@
+using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
 
 namespace Corvalane.Content.Tests.Gameplay;
@@ -11,13 +12,13 @@ public class LevelTableTests
 
     public static TheoryData<string, string> Broken() => new()
     {
-        { "{\"levels\":", "levels.json: not valid JSON" },
-        { "[]", "levels.json: needs a \"levels\" list" },
-        { "{\"levels\":[" + Good(1) + "]}", "levels.json: \"levels\" holds 1 entries, the scene has 15" },
-        { Levels(n => n == 4 ? Good(5) : Good(n)), "levels.json: level 4: \"level\" is 5" },
-        { Levels(n => n == 7 ? Good(7).Replace("120", "5") : Good(n)), "levels.json: level 7: \"countdownSeconds\" must be above 10" },
-        { Levels(n => n == 2 ? Good(2).Replace("120", "\"two minutes\"") : Good(n)), "levels.json: level 2: \"countdownSeconds\" must be a number" },
-        { Levels(n => n == 15 ? Good(15).Replace(",\"z\":2", "") : Good(n)), "levels.json: level 15 spawn: \"z\" must be a number" },
+        { "{\"levels\":", "content/levels.json: not valid JSON" },
+        { "[]", "content/levels.json: needs a \"levels\" list" },
+        { "{\"levels\":[" + Good(1) + "]}", "content/levels.json: \"levels\" holds 1 entries, the scene has 15" },
+        { Levels(n => n == 4 ? Good(5) : Good(n)), "content/levels.json: level 4: \"level\" is 5" },
+        { Levels(n => n == 7 ? Good(7).Replace("120", "5") : Good(n)), "content/levels.json: level 7: \"countdownSeconds\" must be above 10" },
+        { Levels(n => n == 2 ? Good(2).Replace("120", "\"two minutes\"") : Good(n)), "content/levels.json: level 2: \"countdownSeconds\" must be a number" },
+        { Levels(n => n == 15 ? Good(15).Replace(",\"z\":2", "") : Good(n)), "content/levels.json: level 15 spawn: \"z\" must be a number" },
     };
 
     [Theory]
@@ -31,7 +32,7 @@ public class LevelTableTests
     [Fact]
     public void TheShippedTableHoldsEveryLevelOnAStreet()
     {
-        var levels = LevelTable.Load(ContentFolder.Path(LevelTable.FileName));
+        var levels = LevelTable.Load(ContentFolder.File(LevelTable.FileName));
         Assert.Equal(15, levels.Count);
         foreach (var l in levels)
         {
