@@ -15,7 +15,7 @@ public sealed class MeshBuilder
     /// <summary>The most vertices one mesh may hold (16-bit indices).</summary>
     public const int MaxVertices = 65535;
 
-    private const int RoundSegments = 14;
+    private const int RoundSegments = 10;
 
     private readonly List<Vector3> positions = [];
     private readonly List<Vector3> normals = [];
