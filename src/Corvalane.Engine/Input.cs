@@ -17,6 +17,10 @@ public enum Key
     ChangeView,
     ChangeControls,
     Confirm,
+    /// <summary>Moves the keyboard focus to the next shown button (Tab).</summary>
+    FocusNext,
+    /// <summary>Moves the keyboard focus to the previous shown button (Shift+Tab).</summary>
+    FocusPrevious,
     Count,
 }
 

@@ -38,14 +38,21 @@ public sealed class PlatformLog
     }
 
     /// <summary>How many times exactly this line was written while capturing.</summary>
-    public int Count(string line) => counts.TryGetValue(line, out var n) ? n : 0;
+    public int Count(string line)
+    {
+        lock (sinks)
+            return counts.TryGetValue(line, out var n) ? n : 0;
+    }
 
     /// <summary>Distinct captured lines in the order they first appeared.</summary>
     public IReadOnlyList<string> DistinctLines => lines;
 
     public void ClearCapture()
     {
-        counts.Clear();
-        lines.Clear();
+        lock (sinks)
+        {
+            counts.Clear();
+            lines.Clear();
+        }
     }
 }

@@ -38,6 +38,9 @@ public sealed class Runtime
     /// <summary>The runtime whose frame runs on this thread (for the game's static facades).</summary>
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime on this thread");
 
+    /// <summary>The runtime of this thread, or null when none has run here.</summary>
+    public static Runtime? CurrentOrNull => current;
+
     public Clock Clock { get; } = new();
     public PlatformLog Log { get; }
     public SettingsStore Store { get; }
@@ -111,13 +114,7 @@ public sealed class Runtime
         var entry = pendingLoad;
         if (entry is null)
             return;
-        pendingLoad = null;
-        Store.SaveNow();
-        Sequences.StopAll();
-        Scene?.Unload();
-        Physics.Clear();
-        Audio.Clear();
-        Ui.Clear();
+        TearDownScene();
         var scene = new Scene(this, entry.Name, build.IndexOf(entry), nextSeed);
         nextSeed++;
         Scene = scene;
@@ -131,6 +128,23 @@ public sealed class Runtime
             throw;
         }
         scene.Start();
+    }
+
+    /// <summary>
+    /// Unloads the loaded scene without loading another, so its components (and any static Instance pointing
+    /// at them) count as gone: a host that is shutting down, or a scenario run that has ended.
+    /// </summary>
+    public void UnloadScene() => TearDownScene();
+
+    private void TearDownScene()
+    {
+        pendingLoad = null;
+        Store.SaveNow();
+        Sequences.StopAll();
+        Scene?.Unload();
+        Physics.Clear();
+        Audio.Clear();
+        Ui.Clear();
     }
 
     // ---- quitting ----

@@ -216,6 +216,102 @@ public sealed class StorageTests : IDisposable
         Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    [Fact]
+    public void TheFileIsWholeAtEveryMomentOfASave()
+    {
+        var store = new SettingsStore(Backend());
+        store.SetInt("Coins", 0);
+        store.SaveNow();
+        var torn = 0;
+        var reads = 0;
+        var done = false;
+        var reader = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                reads++;
+                try
+                {
+                    if (FileStoreBackend.Parse(System.IO.File.ReadAllBytes(StoreFile), out _) is not null)
+                        torn++;
+                }
+                catch (IOException)
+                {
+                    // Missing, or shorter than when it was opened: also a file caught mid-save.
+                    torn++;
+                }
+            }
+        });
+        reader.Start();
+        // Growing content, so a save that truncated and rewrote in place would be caught half-written.
+        for (var i = 0; i < 300; i++)
+        {
+            store.SetInt($"Key{i}", i);
+            store.SaveNow();
+        }
+        Volatile.Write(ref done, true);
+        reader.Join();
+        Assert.True(reads > 0);
+        Assert.Equal(0, torn);
+        Assert.Equal(299, new SettingsStore(Backend()).GetInt("Key299"));
+    }
+
+    [Fact]
+    public void ASceneLoadAndQuittingSaveAtOnce()
+    {
+        var backend = new FlakyBackend();
+        var runtime = new Runtime(new SettingsStore(backend), Platform.PlatformServices.Recording());
+        runtime.Register("Menu", _ => { });
+        runtime.Store.SetInt("SaveLevelValue", 3);
+        runtime.LoadScene("Menu");
+        runtime.ApplyPendingLoad();
+        Assert.Equal(3, backend.Saved!["SaveLevelValue"]);
+
+        runtime.Store.SetInt("FirstTimeInLobby", 1);
+        runtime.RequestQuit();
+        Assert.Equal(1, backend.Saved!["FirstTimeInLobby"]);
+    }
+
+    [Fact]
+    public void LocalDataKeepsTheStoreAndTheLogInOneFolder()
+    {
+        var dir = folder.File("data");
+        var log = new PlatformLog { Capturing = true };
+        var echo = new StringWriter();
+        using (var data = LocalData.Open(dir, log, echo))
+        {
+            Assert.Equal(Path.GetFullPath(dir), data.Folder);
+            data.Store.SetInt("Coins", 150);
+            log.Write("Sound On Func Called");
+        }
+        Assert.Equal(["Sound On Func Called"], ReadShared(System.IO.Path.Combine(dir, LogFile.FileName)));
+        Assert.Equal("Sound On Func Called" + Environment.NewLine, echo.ToString());
+
+        // The next run reads what the last one stored; a damaged file there is one line in the log and the file.
+        using (var data = LocalData.Open(dir, new PlatformLog()))
+            Assert.Equal(150, data.Store.GetInt("Coins"));
+        System.IO.File.WriteAllText(System.IO.Path.Combine(dir, FileStoreBackend.FileName), "{\"Coins\": 15");
+        var next = new PlatformLog { Capturing = true };
+        using (var data = LocalData.Open(dir, next))
+        {
+            Assert.Equal(0, data.Store.GetInt("Coins"));
+            var line = Assert.Single(next.Lines);
+            Assert.Equal(1, next.Count(line));
+            Assert.Equal([line], ReadShared(System.IO.Path.Combine(dir, LogFile.FileName)));
+        }
+    }
+
+    [Fact]
+    public void LocalDataRefusesAFolderThatCannotBeCreated()
+    {
+        var blocked = folder.File("not-a-folder");
+        System.IO.File.WriteAllText(blocked, "");
+        var dir = System.IO.Path.Combine(blocked, "data");
+        var e = Assert.Throws<DataFolderException>(() => LocalData.Open(dir, new PlatformLog()));
+        Assert.Contains(dir, e.Message);
+        Assert.Contains("cannot be created", e.Message);
+    }
+
     private static string[] ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -371,8 +371,13 @@ public static class Synth
     /// </summary>
     public static void RotateToZeroCrossing(float[] loop, int searchLength = int.MaxValue)
     {
+        if (loop.Length < 2)
+            return;
+        // The seam as it stands is a candidate too: a loop that already starts and ends in silence stays put.
         var best = 0;
-        var bestLevel = float.MaxValue;
+        var bestLevel = Math.Abs(loop[^1]) + Math.Abs(loop[0]);
+        if (bestLevel < 1e-4f)
+            return;
         var end = Math.Min(loop.Length, searchLength);
         for (var i = 1; i < end; i++)
         {
@@ -384,7 +389,7 @@ public static class Synth
                 bestLevel = level;
                 best = i;
             }
-            if (level < 0.01f)
+            if (level < 1e-4f)
                 break;
         }
         if (best == 0)

@@ -23,6 +23,9 @@ public sealed class PathTarget
 
     public bool Found => Problem is null;
 
+    /// <summary>True when the path can never name anything: a class that has no such member.</summary>
+    public bool Permanent { get; init; }
+
     /// <summary>The scene object named: the value itself, or the object carrying the component.</summary>
     public SceneObject? Object => Value switch
     {
@@ -31,7 +34,7 @@ public sealed class PathTarget
         _ => null,
     };
 
-    public static PathTarget Nothing(string problem) => new() { Problem = problem };
+    public static PathTarget Nothing(string problem, bool permanent = false) => new() { Problem = problem, Permanent = permanent };
 }
 
 /// <summary>Resolves scenario paths against the runtime's loaded scene.</summary>
@@ -167,8 +170,10 @@ public static class PathResolver
                     ? new PathTarget { Value = parent.Child(i) }
                     : PathTarget.Nothing($"'{parent.Name}' ({sofar}) has {parent.ChildCount} children, no child {i}");
             }
-            var owner = current is SceneObject o ? $"no component of '{o.Name}'" : current.GetType().Name;
-            return PathTarget.Nothing($"{owner} has no field or property '{step.Name}' ({sofar})");
+            var owner = current is SceneObject o ? $"no component of '{o.Name}' ({sofar})"
+                : sofar == current.GetType().Name ? sofar : $"{sofar} is a {current.GetType().Name}, which";
+            // A class's members do not change; an object's components might.
+            return PathTarget.Nothing($"{owner} has no field or property '{step.Name}'", permanent: current is not SceneObject);
         }
         object? value;
         try

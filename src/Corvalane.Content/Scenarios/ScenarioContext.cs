@@ -1,5 +1,6 @@
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
+using Corvalane.Engine.Storage;
 
 namespace Corvalane.Content.Scenarios;
 
@@ -16,6 +17,37 @@ public sealed class ScenarioContext
         Network = (FakeNetwork)platform.Network;
     }
 
+    /// <summary>
+    /// A fresh game for one scenario file: the log captured from the first line on (a damaged store says so
+    /// before any scene exists), the store kept in <paramref name="dataDir"/> or an empty one in memory, the
+    /// game's scenes and any extra ones, and the recording platform fakes in their default state.
+    /// </summary>
+    public static ScenarioContext Start(string? dataDir, Action<Runtime>? extraScenes)
+    {
+        var log = new PlatformLog { Capturing = true };
+        var store = dataDir is null ? new SettingsStore() : new SettingsStore(new FileStoreBackend(DataFolder.Resolve(dataDir), log));
+        try
+        {
+            var runtime = new Runtime(store, PlatformServices.Recording(), log);
+            GameScenes.RegisterAll(runtime);
+            extraScenes?.Invoke(runtime);
+            return new ScenarioContext(new HeadlessHost(runtime));
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Ends the run: the scene is unloaded (its static instances count as gone) and the store is flushed.</summary>
+    public void Close()
+    {
+        Runtime.MakeCurrent();
+        Runtime.UnloadScene();
+        Runtime.Store.Dispose();
+    }
+
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public RecordingAds Ads { get; }
@@ -28,19 +60,16 @@ public sealed class ScenarioContext
 
     public PathTarget Resolve(ScenarioPath path) => PathResolver.Resolve(path, Runtime);
 
-    /// <summary>The scene object a path names, or null and why not.</summary>
-    public SceneObject? Object(ScenarioPath path, out string problem)
+    /// <summary>The scene object a path names, or null and the miss that says why not.</summary>
+    public SceneObject? Object(ScenarioPath path, out PathTarget miss)
     {
         var target = Resolve(path);
-        problem = "";
+        miss = target;
         if (!target.Found)
-        {
-            problem = target.Problem!;
             return null;
-        }
         if (target.Object is { } o)
             return o;
-        problem = $"{path} is {ScenarioValues.Format(target.Value)}, not an object";
+        miss = PathTarget.Nothing($"{path} is {ScenarioValues.Format(target.Value)}, not an object");
         return null;
     }
 }
@@ -48,15 +77,17 @@ public sealed class ScenarioContext
 /// <summary>Whether a check holds now, and what was found instead.</summary>
 public readonly record struct CheckResult(bool Holds, string Got)
 {
+    /// <summary>True when the check can never come to hold (an `until` need not wait for it).</summary>
+    public bool Never { get; init; }
+
     public static CheckResult Of(bool holds, object? got) => new(holds, ScenarioValues.Format(got));
 
     public static CheckResult Nothing(string problem) => new(false, "nothing: " + problem);
 
+    public static CheckResult Nothing(PathTarget miss) => new(false, "nothing: " + miss.Problem) { Never = miss.Permanent };
+
     public static CheckResult Count(bool holds, int times) => new(holds, times == 1 ? "1 time" : times + " times");
 }
-
-/// <summary>A check as written after `expect` or `until`, and how to evaluate it against the running game.</summary>
-public sealed record ScenarioCheck(string Text, Func<ScenarioContext, CheckResult> Evaluate);
 
 /// <summary>A line that cannot be read: the message says what is wrong with it.</summary>
 public sealed class ScenarioSyntaxException(string message) : Exception(message);

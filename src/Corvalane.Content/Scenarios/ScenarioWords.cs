@@ -128,4 +128,7 @@ public static class ScenarioWords
     }
 
     public static string Number(double value) => value.ToString("0.######", CultureInfo.InvariantCulture);
+
+    /// <summary>"1 real second", "2.5 game seconds".</summary>
+    public static string Seconds(double value, string kind) => $"{Number(value)} {kind} second{(value == 1 ? "" : "s")}";
 }

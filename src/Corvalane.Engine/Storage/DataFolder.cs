@@ -33,8 +33,11 @@ public static class DataFolder
         return Path.Combine(home, ".local", "share", AppName);
     }
 
-    /// <summary>True when a file can be created in the folder (for the diagnose command).</summary>
-    public static bool IsWritable(string path)
+    /// <summary>True when a file can be created in the folder.</summary>
+    public static bool IsWritable(string path) => WriteProblem(path) is null;
+
+    /// <summary>Why no file can be created in the folder, or null when one can.</summary>
+    public static string? WriteProblem(string path)
     {
         try
         {
@@ -42,11 +45,11 @@ public static class DataFolder
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return false;
+            return e.Message;
         }
     }
 }

@@ -66,7 +66,8 @@ public sealed class FileStoreBackend : IStoreBackend
             AtomicFile.Write(FilePath, Serialize(snapshot));
             saveFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // ArgumentException: a key that is not valid text (a broken surrogate pair) cannot be written as JSON.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             if (!saveFailing)
                 log($"Stored settings could not be saved to {FilePath}: {e.Message}");

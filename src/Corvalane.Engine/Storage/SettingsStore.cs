@@ -19,7 +19,9 @@ public interface IStoreBackend
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
-    public static readonly TimeSpan SaveDelay = TimeSpan.FromMilliseconds(250);
+    /// <summary>How long a write waits for others to join it before the save starts; the save itself takes a few
+    /// milliseconds more, so a write is on the disk within a quarter of a second.</summary>
+    public static readonly TimeSpan SaveDelay = TimeSpan.FromMilliseconds(200);
 
     private readonly Dictionary<string, int> values;
     private readonly IStoreBackend? backend;

@@ -11,6 +11,7 @@ public sealed class UiSystem
     private readonly List<Widget> interactive = [];
     private Button? pressedButton;
     private SteeringWheel? wheel;
+    private Button? focused;
     private int collectedCount = -1;
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
@@ -20,6 +21,7 @@ public sealed class UiSystem
         interactive.Clear();
         pressedButton = null;
         wheel = null;
+        focused = null;
         collectedCount = -1;
     }
 
@@ -70,11 +72,55 @@ public sealed class UiSystem
             if (top == b2)
                 b2.Click();
         }
+        var confirmTaken = HandleFocus(input);
         foreach (var w in interactive)
         {
-            if (w is Button { Shortcut: { } key } sb && input.WasPressed(key))
+            if (w is Button { Shortcut: { } key } sb && input.WasPressed(key) && !(confirmTaken && key == Key.Confirm))
                 sb.Click();
         }
+    }
+
+    /// <summary>The focused button, moved by the focus keys over shown usable buttons; null until a focus key is pressed.</summary>
+    public Button? Focused => focused;
+
+    /// <summary>Moves the focus and presses the focused button on Confirm; true when Confirm went to it.</summary>
+    private bool HandleFocus(Input input)
+    {
+        if (focused is not null && (input.PointerPressed || !Focusable(focused)))
+            SetFocus(null);
+        var step = (input.WasPressed(Key.FocusNext) ? 1 : 0) - (input.WasPressed(Key.FocusPrevious) ? 1 : 0);
+        if (step != 0)
+            SetFocus(NextFocusable(step));
+        if (focused is not null && input.WasPressed(Key.Confirm))
+        {
+            focused.Click();
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Focusable(Button b) => b.IsShown && b.Interactable;
+
+    private Button? NextFocusable(int step)
+    {
+        var n = interactive.Count;
+        var start = focused is null ? (step > 0 ? -1 : n) : interactive.IndexOf(focused);
+        for (var k = 1; k <= n; k++)
+        {
+            var i = ((start + step * k) % n + n) % n;
+            if (interactive[i] is Button b && Focusable(b))
+                return b;
+        }
+        return null;
+    }
+
+    private void SetFocus(Button? b)
+    {
+        if (focused is not null)
+            focused.Focused = false;
+        focused = b;
+        if (b is not null)
+            b.Focused = true;
     }
 
     private void HandleHolds(Input input, Vector2? pointer, Widget? top)

@@ -133,6 +133,9 @@ public sealed class Button : Widget
     /// <summary>True while the pointer is over the button.</summary>
     public bool Hovered { get; internal set; }
 
+    /// <summary>True while the keyboard focus is on the button (Confirm presses it).</summary>
+    public bool Focused { get; internal set; }
+
     /// <summary>A key that presses the button too (shown as a hint).</summary>
     public Key? Shortcut { get; set; }
 
@@ -184,7 +187,8 @@ public sealed class SteeringWheel : Widget
     public float MaxAngle { get; set; } = 270f;
     public float Angle { get; set; }
     public float ReturnSpeed { get; set; } = 540f;
-    internal bool Dragging { get; set; }
+    /// <summary>True while the pointer turns the wheel.</summary>
+    public bool Dragging { get; internal set; }
     internal float GrabAngle { get; set; }
     internal float GrabWheel { get; set; }
 

@@ -46,7 +46,15 @@ public static class StoredKeys
     public static string Indexed(string baseKey, int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        return index < CachedIndices ? Cache(baseKey)[index] : baseKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var cached = baseKey switch
+        {
+            UnlockBike => BikeKeys,
+            UnlockLevelValue => LevelMarkers,
+            _ => null,
+        };
+        return cached is not null && index < cached.Length
+            ? cached[index]
+            : baseKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static string UnlockBikeKey(int vehicle) => Indexed(UnlockBike, vehicle);
@@ -57,13 +65,6 @@ public static class StoredKeys
     private const int CachedIndices = 16;
     private static readonly string[] BikeKeys = Build(UnlockBike);
     private static readonly string[] LevelMarkers = Build(UnlockLevelValue);
-
-    private static string[] Cache(string baseKey) => baseKey switch
-    {
-        UnlockBike => BikeKeys,
-        UnlockLevelValue => LevelMarkers,
-        _ => Build(baseKey),
-    };
 
     private static string[] Build(string baseKey)
     {

@@ -5,19 +5,23 @@ using Corvalane.Engine.Platform;
 namespace Corvalane.Packages.Analytics;
 
 /// <summary>
-/// An analytics client that keeps the event stream on this machine: each event becomes one JSON line
-/// <c>{"time", "session", "kind", ...}</c> appended to <c>events.jsonl</c> in the data folder.
+/// An analytics client that keeps the event stream on this machine: each event becomes one JSON line appended
+/// to <c>events.jsonl</c> in the data folder, <c>{"time": ..., "session": ..., "kind": ..., "fields": {...}}</c>,
+/// where kind is "session_start", "design", "progression", "ad" or "session_end".
 /// <para>
-/// Events sent before <see cref="Initialize"/> wait in memory and are written, with the times they were sent,
-/// right after the session starts; a second <see cref="Initialize"/> in the same session does nothing.
-/// <see cref="EndSession"/> closes the session; events after it wait for the next <see cref="Initialize"/>,
-/// which opens a new one. Lines are written by a background worker, so a call costs the main thread only
-/// taking the time and queueing the event.
+/// Events sent before <see cref="Initialize"/> wait in memory (up to <see cref="MaxWaiting"/>) and are written,
+/// with the times they were sent, right after the session starts; a second <see cref="Initialize"/> in the same
+/// session does nothing. <see cref="EndSession"/> closes the session; events after it wait for the next
+/// <see cref="Initialize"/>, which opens a new one. Lines are written by a background worker, so a call costs
+/// the main thread only taking the time and queueing the event.
 /// </para>
 /// </summary>
 public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
 {
     public const string FileName = "events.jsonl";
+
+    /// <summary>How many events may wait for the session to start; later ones are dropped (and logged once).</summary>
+    public const int MaxWaiting = 10_000;
 
     private readonly Func<DateTimeOffset> clock;
     private readonly Func<string> newSessionId;
@@ -25,22 +29,26 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private readonly object gate = new();
     private readonly List<Event> waiting = [];
     private readonly Queue<Event> toWrite = new();
+    private readonly MemoryStream buffer = new();
+    private readonly Utf8JsonWriter json;
     private string? session;
     private bool workerRunning;
     private bool writeFailing;
+    private bool waitingFull;
     private bool disposed;
     private FileStream? file;
 
     /// <param name="folder">The data folder.</param>
-    /// <param name="clock">The wall clock (the desktop passes the real one; tests a fixed one).</param>
+    /// <param name="clock">The wall clock (the window passes the real one; tests a fixed one).</param>
     /// <param name="newSessionId">Makes the id of each new session.</param>
-    /// <param name="log">Receives diagnostic lines (from the writer thread).</param>
+    /// <param name="log">Receives diagnostic lines (from the writer thread too).</param>
     public LocalAnalyticsClient(string folder, Func<DateTimeOffset> clock, Func<string> newSessionId, Action<string> log)
     {
         FilePath = Path.Combine(folder, FileName);
         this.clock = clock;
         this.newSessionId = newSessionId;
         this.log = log;
+        json = new Utf8JsonWriter(buffer);
     }
 
     public string FilePath { get; }
@@ -68,15 +76,17 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
 
     public void Initialize()
     {
+        var time = clock();
         lock (gate)
         {
             if (session is not null)
                 return;
             session = newSessionId();
-            Enqueue(new Event(clock(), session, "session_start"));
+            Enqueue(new Event(time, session, "session_start"));
             foreach (var e in waiting)
                 Enqueue(e with { Session = session });
             waiting.Clear();
+            waitingFull = false;
         }
     }
 
@@ -112,7 +122,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         }
     }
 
-    /// <summary>Waits until every event sent so far is in the file (quitting and tests call it).</summary>
+    /// <summary>Waits until every event queued so far is in the file (quitting and tests call it).</summary>
     public void Flush()
     {
         lock (gate)
@@ -127,11 +137,14 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     {
         lock (gate)
         {
+            if (disposed)
+                return;
             disposed = true;
             while (workerRunning)
                 Monitor.Wait(gate);
             file?.Dispose();
             file = null;
+            json.Dispose();
         }
     }
 
@@ -139,11 +152,21 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     {
         lock (gate)
         {
-            if (session is null)
-                waiting.Add(e);
-            else
+            if (session is not null)
+            {
                 Enqueue(e with { Session = session });
+                return;
+            }
+            if (waiting.Count < MaxWaiting)
+            {
+                waiting.Add(e);
+                return;
+            }
+            if (waitingFull)
+                return;
+            waitingFull = true;
         }
+        log($"Analytics has not been initialised and {MaxWaiting} events are waiting; further events are dropped");
     }
 
     // Called with the gate held.
@@ -158,9 +181,9 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         ThreadPool.UnsafeQueueUserWorkItem(_ => WriteQueued(), null);
     }
 
+    // Runs on a pool thread; only one at a time (workerRunning), so the buffer, writer and file are its own.
     private void WriteQueued()
     {
-        var buffer = new MemoryStream();
         while (true)
         {
             lock (gate)
@@ -173,27 +196,29 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
                 }
                 buffer.SetLength(0);
                 while (toWrite.Count > 0)
-                    WriteLine(buffer, toWrite.Dequeue());
+                    WriteLine(toWrite.Dequeue());
             }
             if (buffer.Length > 0)
-                Append(buffer);
+                Append();
         }
     }
 
-    private void Append(MemoryStream lines)
+    private void Append()
     {
         try
         {
             if (file is null)
+            {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            file ??= new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(lines.GetBuffer(), 0, (int)lines.Length);
+                file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            }
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
             file.Flush();
             writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The events of this batch are dropped; say so once until writing works again.
+            // The events of this batch are lost; say so once until writing works again.
             if (!writeFailing)
                 log($"Analytics events could not be written to {FilePath}: {e.Message}");
             writeFailing = true;
@@ -202,48 +227,50 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         }
     }
 
-    private void WriteLine(MemoryStream buffer, Event e)
+    private void WriteLine(Event e)
     {
         var start = buffer.Length;
+        json.Reset(buffer);
         try
         {
-            WriteJson(buffer, e);
+            WriteJson(e);
+            json.Flush();
+            buffer.WriteByte((byte)'\n');
         }
         catch (ArgumentException x)
         {
             // A text that cannot be written as JSON (a broken surrogate pair): drop this one event.
+            json.Reset(buffer);
             buffer.SetLength(start);
             log($"Analytics event '{e.Kind}' dropped: {x.Message}");
         }
     }
 
-    private static void WriteJson(MemoryStream buffer, Event e)
+    private void WriteJson(Event e)
     {
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", e.Time);
-            w.WriteString("session", e.Session);
-            w.WriteString("kind", e.Kind);
-            WriteIfSet(w, "id", e.Id);
-            WriteIfSet(w, "status", e.Status);
-            WriteIfSet(w, "progression1", e.Progression1);
-            WriteIfSet(w, "progression2", e.Progression2);
-            if (e.Score is int score)
-                w.WriteNumber("score", score);
-            WriteIfSet(w, "action", e.Action);
-            WriteIfSet(w, "adType", e.AdType);
-            WriteIfSet(w, "adNetwork", e.AdNetwork);
-            WriteIfSet(w, "placement", e.Placement);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
+        json.WriteStartObject();
+        json.WriteString("time", e.Time);
+        json.WriteString("session", e.Session);
+        json.WriteString("kind", e.Kind);
+        json.WriteStartObject("fields");
+        WriteIfSet("id", e.Id);
+        WriteIfSet("status", e.Status);
+        WriteIfSet("progression1", e.Progression1);
+        WriteIfSet("progression2", e.Progression2);
+        if (e.Score is int score)
+            json.WriteNumber("score", score);
+        WriteIfSet("action", e.Action);
+        WriteIfSet("adType", e.AdType);
+        WriteIfSet("adNetwork", e.AdNetwork);
+        WriteIfSet("placement", e.Placement);
+        json.WriteEndObject();
+        json.WriteEndObject();
     }
 
-    private static void WriteIfSet(Utf8JsonWriter w, string name, string? value)
+    private void WriteIfSet(string name, string? value)
     {
         if (value is not null)
-            w.WriteString(name, value);
+            json.WriteString(name, value);
     }
 
     private static string StatusText(ProgressionStatus status) => status switch
