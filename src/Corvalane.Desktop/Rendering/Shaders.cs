@@ -96,8 +96,9 @@ public static class Shaders
                 vec2 cell = vec2(along / 2.6, (fragPos.y - 0.4) / 3.0);
                 vec2 f = fract(cell);
                 if (fragPos.y > 0.9 && f.x > 0.25 && f.x < 0.75 && f.y > 0.3 && f.y < 0.8) {
-                    float lit = step(0.55, hash(floor(cell) + floor(fragPos.xz / 40.0)));
-                    base = mix(vec3(0.10, 0.12, 0.18), vec3(1.0, 0.78, 0.42), lit);
+                    float h = hash(floor(cell) + floor(fragPos.xz / 40.0));
+                    float lit = step(0.62, h);
+                    base = mix(vec3(0.10, 0.12, 0.18), vec3(1.0, 0.78, 0.42) * (0.55 + h * 0.45), lit);
                     glow = max(glow, lit * 0.9);
                 }
             }
