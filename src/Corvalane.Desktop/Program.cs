@@ -121,63 +121,56 @@ public static class Program
 }
 
 /// <summary>
-/// What one run of the game keeps: the data folder, the log (standard error and the log file), the store
-/// and the runtime with every scene of the build registered.
+/// What one run of the game keeps: its data folder (log file and store), or an in-memory store when that folder
+/// cannot be written, and the runtime with every scene of the build registered.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly LogFile? logFile;
+    private readonly LocalData? data;
 
-    private GameSession(Runtime runtime, string folder, bool writable, LogFile? logFile)
+    private GameSession(Runtime runtime, string folder, LocalData? data)
     {
         Runtime = runtime;
         DataFolderPath = folder;
-        DataFolderWritable = writable;
-        this.logFile = logFile;
+        this.data = data;
     }
 
     public Runtime Runtime { get; }
     public string DataFolderPath { get; }
-    public bool DataFolderWritable { get; }
+    public bool DataFolderWritable => data is not null;
 
+    /// <param name="errors">Receives every log line (standard error for the window).</param>
+    /// <param name="offline">Network reachability says "not reachable" whatever the machine says.</param>
     public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false)
     {
         var log = new PlatformLog();
-        log.AddSink(errors.WriteLine);
-        var folder = DataFolder.Locate(dataDir, Environment.GetEnvironmentVariable);
-        var writable = false;
+        LocalData? data = null;
+        SettingsStore store;
         try
         {
-            Directory.CreateDirectory(folder);
-            writable = DataFolder.IsWritable(folder);
+            data = LocalData.Open(dataDir, log, errors);
+            store = data.Store;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (DataFolderException e)
         {
-            log.Write($"The data folder {folder} cannot be created ({e.Message}); progress will not be kept");
-        }
-        LogFile? logFile = null;
-        SettingsStore store;
-        if (writable)
-        {
-            logFile = LogFile.Attach(log, folder);
-            store = new SettingsStore(new FileStoreBackend(folder, log));
-        }
-        else
-        {
-            if (Directory.Exists(folder))
-                log.Write($"The data folder {folder} is not writable; progress will not be kept");
+            // The game still plays; it only cannot keep progress.
+            log.AddSink(errors.WriteLine);
+            log.Write($"{e.Message}; progress will not be kept");
             store = new SettingsStore();
         }
+        var folder = data?.Folder ?? DataFolder.Locate(dataDir, Environment.GetEnvironmentVariable);
         var platform = DesktopServices.Create(log, new RecordingAnalytics(), offline);
         var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
         PreviewTown.RegisterIfMissing(runtime);
-        return new GameSession(runtime, folder, writable, logFile);
+        return new GameSession(runtime, folder, data);
     }
 
     public void Dispose()
     {
-        Runtime.Store.Dispose();
-        logFile?.Dispose();
+        if (data is null)
+            Runtime.Store.Dispose();
+        else
+            data.Dispose();
     }
 }

@@ -66,7 +66,7 @@ public static class BenchCommand
         Raylib.CloseWindow();
 
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Format(inv, "renderer: {0}", string.Join(" | ", RaylibLog.DriverLines.Where(l => l.Contains("Renderer") || l.Contains("Version")).Distinct())));
+        output.WriteLine(string.Format(inv, "renderer: {0}", string.Join(" | ", RaylibLog.DriverLines.Where(l => l.StartsWith("GL renderer", StringComparison.Ordinal) || l.StartsWith("GL version", StringComparison.Ordinal)).Distinct())));
         output.WriteLine(string.Format(inv, "scene: {0}: {1} static parts in {2} meshes, {3} draw calls a frame", PreviewTown.SceneName, staticParts, staticMeshes, draws));
         output.WriteLine(string.Format(inv, "empty frame (clear, swap): median {0:0.000} ms", emptyFrame));
         output.WriteLine(string.Format(inv, "test-drive frame:          median {0:0.000} ms = {1:0.00}x empty (target <= 3x)", gameFrame, gameFrame / emptyFrame));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvalane.Engine;
 using Corvalane.Engine.Rendering;
+using Corvalane.Engine.Ui;
 
 namespace Corvalane.Desktop.Hosting;
 
@@ -60,6 +61,13 @@ public static class PreviewTown
         var camera = scene.Create<ChaseCamera>("Camera");
         camera.Object.Add<CameraView>().FieldOfView = 55f;
         camera.Target = scene.Find("Bus");
+        var panel = scene.Create<Panel>("Title panel");
+        (panel.X, panel.Y, panel.Width, panel.Height) = (500f, 70f, 280f, 56f);
+        var title = scene.Create<Label>("Title", panel.Object);
+        (title.X, title.Y, title.Width, title.Height) = (0f, 0f, 280f, 56f);
+        title.Text = "Test drive";
+        title.FontSize = 28;
+        title.Color = new Rgba(255, 200, 40);
         scene.Lighting.FogStart = 50f;
         scene.Lighting.FogEnd = 190f;
     }
@@ -136,7 +144,7 @@ public static class PreviewTown
         bus.Side = side;
         var o = bus.Object;
         Moving(scene, o, "Body", MeshShape.Box, new(0, 1.75f, 0), new(2.6f, 2.5f, 11f), BusPaint);
-        Moving(scene, o, "Roof", MeshShape.Box, new(0, 3.05f, 0), new(2.4f, 0.1f, 10.6f), new(235, 235, 225));
+        Moving(scene, o, "Roof", MeshShape.Box, new(0, 3.05f, 0), new(2.4f, 0.1f, 10.6f), new(200, 196, 186));
         Moving(scene, o, "Windscreen", MeshShape.Box, new(0, 2.2f, 5.51f), new(2.3f, 1.1f, 0.03f), new(120, 170, 200), glow: 0.25f);
         Moving(scene, o, "Windows left", MeshShape.Box, new(-1.31f, 2.3f, -0.5f), new(0.03f, 0.9f, 8.6f), new(90, 120, 150), glow: 0.3f);
         Moving(scene, o, "Windows right", MeshShape.Box, new(1.31f, 2.3f, -0.5f), new(0.03f, 0.9f, 8.6f), new(90, 120, 150), glow: 0.3f);

@@ -7,7 +7,7 @@ namespace Corvalane.Desktop.Hosting;
 
 /// <summary>
 /// Sends raylib's own log lines to the game log, each prefixed "raylib: ". The lines naming the GL driver are
-/// kept for the diagnose read-out.
+/// kept ("GL renderer: ...") for the diagnose read-out.
 /// </summary>
 public static unsafe class RaylibLog
 {
@@ -26,8 +26,13 @@ public static unsafe class RaylibLog
     private static void OnLine(int level, sbyte* text, sbyte* args)
     {
         var line = Logging.GetLogMessage((nint)text, (nint)args);
-        if (line.StartsWith("GL:", StringComparison.Ordinal) && !line.Contains("extension", StringComparison.OrdinalIgnoreCase))
-            DriverLineList.Add(line.Trim());
+        var trimmed = line.TrimStart(' ', '>');
+        if (trimmed.StartsWith("Vendor:", StringComparison.Ordinal) || trimmed.StartsWith("Renderer:", StringComparison.Ordinal) ||
+            trimmed.StartsWith("Version:", StringComparison.Ordinal) || trimmed.StartsWith("GLSL:", StringComparison.Ordinal))
+        {
+            var colon = trimmed.IndexOf(':');
+            DriverLineList.Add("GL " + trimmed[..colon].ToLowerInvariant() + ": " + trimmed[(colon + 1)..].Trim());
+        }
         var levelName = (TraceLogLevel)level switch
         {
             TraceLogLevel.Warning => "warning: ",

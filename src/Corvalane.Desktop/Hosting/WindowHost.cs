@@ -17,7 +17,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private readonly Runtime runtime;
     private readonly LaunchOptions options;
     private readonly InputSampler input = new();
-    private readonly WidgetRenderer widgets = new();
+    private readonly WidgetRenderer widgets;
     private readonly AudioOutput audio;
     private readonly SceneRenderer renderer = new();
     private string? screenshotTarget;
@@ -29,6 +29,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         this.runtime = runtime;
         this.options = options;
         audio = new AudioOutput(runtime.Log);
+        widgets = new WidgetRenderer { Log = runtime.Log };
     }
 
     public SceneRenderer Renderer => renderer;

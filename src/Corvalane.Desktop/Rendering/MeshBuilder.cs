@@ -15,7 +15,8 @@ public sealed class MeshBuilder
     /// <summary>The most vertices one mesh may hold (16-bit indices).</summary>
     public const int MaxVertices = 65535;
 
-    private const int RoundSegments = 14;
+    // A multiple of four, so a round part reaches its full size along both X and Z.
+    private const int RoundSegments = 12;
 
     private readonly List<Vector3> positions = [];
     private readonly List<Vector3> normals = [];

@@ -14,13 +14,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float BlobLift = 0.03f;
 
-    private readonly Shader lit;
+    private readonly LitProgram staticLit;
+    private readonly LitProgram movingLit;
     private readonly Shader blobShader;
-    private Material litMaterial;
     private Material blobMaterial;
     private readonly Mesh blobMesh;
-    private readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locFlash;
-    private readonly int locLampCount, locLampPos, locLampColor;
     private readonly Vector4[] lampPos = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] lampColor = new Vector4[Shaders.MaxLamps];
     private readonly float[] lampScore = new float[Shaders.MaxLamps];
@@ -33,28 +31,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LampLight> lamps = [];
     private readonly List<ShadowBlob> blobs = [];
     private readonly MeshBuilder builder = new();
+    private Baked[] visible = new Baked[64];
+    private float[] distances = new float[64];
     private Scene? scene;
     private int seen;
 
     public SceneRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        staticLit = new LitProgram(Shaders.StaticVertex);
+        movingLit = new LitProgram(Shaders.LitVertex);
         blobShader = Raylib.LoadShaderFromMemory(Shaders.BlobVertex, Shaders.BlobFragment);
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
         blobMaterial = Raylib.LoadMaterialDefault();
         blobMaterial.Shader = blobShader;
         blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(0, 0, 0, 150);
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locFlash = Raylib.GetShaderLocation(lit, "flash");
-        locLampCount = Raylib.GetShaderLocation(lit, "lampCount");
-        locLampPos = Raylib.GetShaderLocation(lit, "lampPosRange");
-        locLampColor = Raylib.GetShaderLocation(lit, "lampColor");
         builder.Add(MeshShape.Plane, Vector3.One, Matrix4x4.Identity, Rgba.White, 0f, SurfacePattern.None);
         blobMesh = GpuMesh.Upload(builder, planeUv: true);
         builder.Clear();
@@ -76,14 +65,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             TakeNewComponents(current);
         DrawCalls = 0;
         var light = current.Lighting;
-        DrawSky(light, width, height);
-
-        var view = ViewOf(ActiveCamera());
+        var view = ViewOf(ActiveCamera(), light, width, height);
+        DrawSky(light, view, width, height);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Camera);
         SetFrameUniforms(light, view);
-        DrawStatic(view);
+        // Near things first, so the depth test spares the shading of what they hide.
         DrawDynamic(view);
+        DrawStatic(view);
         DrawBlobs(view);
         Raylib.EndMode3D();
     }
@@ -172,9 +161,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- the view ----
 
-    private readonly record struct View(Camera3D Camera, Vector3 Position, Vector3 Forward, float Near, float Far, float HalfFov);
+    private readonly record struct View(
+        Camera3D Camera, Vector3 Position, Vector3 Forward, Vector3 Right, Vector3 Up, float Near, float Far,
+        float TanV, float TanH, float HorizonY);
 
-    private static View ViewOf(CameraView? camera)
+    // The view reaches no further than the end of the fog: past it everything is fog colour, as the sky is at the
+    // horizon, so leaving it out changes nothing on screen.
+    private static View ViewOf(CameraView? camera, SceneLighting light, int width, int height)
     {
         Vector3 position, forward, up;
         float fov = 60f, near = 0.4f, far = 500f;
@@ -194,49 +187,53 @@ public sealed unsafe class SceneRenderer : IDisposable
             near = MathF.Max(camera.Near, 0.3f);
             far = MathF.Max(camera.Far, near + 1f);
         }
+        if (light.FogEnd > light.FogStart && light.FogStart >= 0f)
+            far = Math.Clamp(light.FogEnd, near + 1f, far);
         var eye = RenderSpace.ToRender(position);
-        var dir = RenderSpace.ToRender(forward);
-        var cam = new Camera3D(eye, eye + dir, RenderSpace.ToRender(up), fov, CameraProjection.Perspective);
-        return new View(cam, eye, dir, near, far, fov * 0.5f * Angles.DegToRad);
+        var dir = Vector3.Normalize(RenderSpace.ToRender(forward));
+        var upR = RenderSpace.ToRender(up);
+        var right = Vector3.Normalize(Vector3.Cross(dir, upR));
+        var trueUp = Vector3.Cross(right, dir);
+        var cam = new Camera3D(eye, eye + dir, upR, fov, CameraProjection.Perspective);
+        var tanV = MathF.Tan(fov * 0.5f * Angles.DegToRad);
+        var tanH = tanV * width / MathF.Max(height, 1);
+        // Where the horizon crosses the middle of the screen, from the camera's pitch.
+        var pitchDown = MathF.Asin(Math.Clamp(-dir.Y, -1f, 1f));
+        var horizonY = height * 0.5f * (1f + MathF.Tan(pitchDown) / tanV);
+        return new View(cam, eye, dir, right, trueUp, near, far, tanV, tanH, horizonY);
     }
 
-    // A sphere is drawn unless it lies wholly beyond the far plane or behind the eye, or well outside the
-    // widest side of the view (the screen is at most about twice as wide as tall).
+    // A bounding sphere is drawn unless it lies wholly outside the view's pyramid, behind the eye or past the far end.
     private static bool Visible(in View view, Vector3 center, float radius)
     {
         var to = center - view.Position;
-        var ahead = Vector3.Dot(to, view.Forward);
-        if (ahead < -radius || ahead - radius > view.Far)
+        var z = Vector3.Dot(to, view.Forward);
+        if (z < -radius || z - radius > view.Far)
             return false;
-        var side = (to - ahead * view.Forward).Length();
-        var reach = MathF.Max(ahead, 0f) * MathF.Tan(MathF.Min(view.HalfFov * 2.1f, 1.5f)) + radius;
-        return side <= reach;
+        var x = MathF.Abs(Vector3.Dot(to, view.Right));
+        var y = MathF.Abs(Vector3.Dot(to, view.Up));
+        return x <= z * view.TanH + radius * MathF.Sqrt(1f + view.TanH * view.TanH) &&
+            y <= z * view.TanV + radius * MathF.Sqrt(1f + view.TanV * view.TanV);
     }
 
-    private static void DrawSky(SceneLighting light, int width, int height)
+    // Sky colour from the top down to just above the horizon, fog colour from the horizon down.
+    private static void DrawSky(SceneLighting light, in View view, int width, int height)
     {
         Raylib.ClearBackground(ToColor(light.FogColor));
-        var horizon = (int)(height * 0.62f);
-        Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToColor(light.SkyTop), ToColor(light.SkyHorizon));
-        Raylib.DrawRectangleGradientV(0, horizon, width, height - horizon, ToColor(light.SkyHorizon), ToColor(light.FogColor));
+        var horizon = (int)Math.Clamp(view.HorizonY, -height, 2f * height);
+        var band = (int)(height * 0.22f);
+        var top = horizon - band;
+        if (top > 0)
+            Raylib.DrawRectangleGradientV(0, 0, width, top, ToColor(light.SkyTop), ToColor(light.SkyHorizon));
+        if (horizon > 0)
+            Raylib.DrawRectangleGradientV(0, top, width, band, ToColor(light.SkyHorizon), ToColor(light.FogColor));
     }
 
     private void SetFrameUniforms(SceneLighting light, in View view)
     {
-        SetVec3(locSunDir, Vector3.Normalize(RenderSpace.ToRender(light.SunDirection)));
-        SetVec3(locSunColor, ToVector(light.SunColor));
-        SetVec3(locAmbient, ToVector(light.Ambient));
-        SetVec3(locFogColor, ToVector(light.FogColor));
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
-        SetVec3(locViewPos, view.Position);
-        Raylib.SetShaderValue(lit, locFlash, Math.Clamp(light.Flash, 0f, 1f) * 0.8f, ShaderUniformDataType.Float);
         var count = PickLamps(view.Position + view.Forward * 18f);
-        Raylib.SetShaderValue(lit, locLampCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(lit, locLampPos, lampPos.AsSpan(), ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(lit, locLampColor, lampColor.AsSpan(), ShaderUniformDataType.Vec4, count);
-        }
+        staticLit.SetFrame(light, view.Position, lampPos, lampColor, count);
+        movingLit.SetFrame(light, view.Position, lampPos, lampColor, count);
     }
 
     // The lamps nearest the middle of the view, nearest first, at most the shader's limit.
@@ -266,8 +263,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 slot--;
             }
             lampScore[slot] = score;
-            lampPos[slot] = new Vector4(pos, lamp.Range);
-            lampColor[slot] = new Vector4(ToVector(lamp.Color), lamp.Intensity);
+            lampPos[slot] = new Vector4(pos, 1f / (lamp.Range * lamp.Range));
+            lampColor[slot] = new Vector4(ToVector(lamp.Color) * lamp.Intensity, 1f);
         }
         return count;
     }
@@ -276,7 +273,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawStatic(in View view)
     {
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         var meshes = 0;
         for (var i = 0; i < groups.Count; i++)
         {
@@ -284,16 +280,39 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (g.CheckChanged())
                 g.Rebuild(builder);
             meshes += g.Meshes.Count;
-            for (var m = 0; m < g.Meshes.Count; m++)
-            {
-                var baked = g.Meshes[m];
-                if (!Visible(view, baked.Center, baked.Radius))
-                    continue;
-                Raylib.DrawMesh(baked.Mesh, litMaterial, Matrix4x4.Identity);
-                DrawCalls++;
-            }
         }
         StaticMeshes = meshes;
+        if (visible.Length < meshes)
+        {
+            visible = new Baked[meshes * 2];
+            distances = new float[meshes * 2];
+        }
+        // The visible meshes, nearest centre first (insertion sort: a few dozen). By centre, not by nearest point:
+        // a ground that spans the whole town then comes after the streets and houses lying on it.
+        var count = 0;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var list = groups[i].Meshes;
+            for (var m = 0; m < list.Count; m++)
+            {
+                var baked = list[m];
+                if (!Visible(view, baked.Center, baked.Radius))
+                    continue;
+                var d = Vector3.DistanceSquared(baked.Center, view.Position);
+                var at = count++;
+                while (at > 0 && distances[at - 1] > d)
+                {
+                    visible[at] = visible[at - 1];
+                    distances[at] = distances[at - 1];
+                    at--;
+                }
+                visible[at] = baked;
+                distances[at] = d;
+            }
+        }
+        for (var i = 0; i < count; i++)
+            Raylib.DrawMesh(visible[i].Mesh, staticLit.Material, Matrix4x4.Identity);
+        DrawCalls += count;
     }
 
     private void DrawDynamic(in View view)
@@ -310,8 +329,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!d.Matches(part))
                 d.Use(part, MeshFor(part));
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(part.Color);
-            Raylib.DrawMesh(d.Mesh, litMaterial, RenderSpace.ModelMatrix(placement.WorldMatrix));
+            movingLit.Tint(part.Color);
+            Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(placement.WorldMatrix));
             DrawCalls++;
         }
     }
@@ -361,16 +380,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(mesh);
         partMeshes.Clear();
         Raylib.UnloadMesh(blobMesh);
-        Raylib.UnloadShader(lit);
+        staticLit.Dispose();
+        movingLit.Dispose();
         Raylib.UnloadShader(blobShader);
     }
 
-    private void SetVec3(int location, Vector3 value) =>
-        Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Vec3);
-
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    internal static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private readonly record struct PartKey(MeshShape Shape, Vector3 Size, float Glow, SurfacePattern Pattern);
 
@@ -401,7 +418,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The static parts of one piece of the scene, baked into as few meshes as the index size allows.</summary>
     private sealed class StaticGroup
     {
-        private const float CellSize = 100f;
+        private const float CellSize = 40f;
         private readonly List<ModelPart> parts = [];
         private readonly List<bool> shown = [];
         private bool dirty = true;
@@ -476,4 +493,56 @@ public sealed unsafe class SceneRenderer : IDisposable
             Meshes.Clear();
         }
     }
+}
+
+/// <summary>The lit shader with one vertex stage, its material and the locations of its per-frame uniforms.</summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    private readonly Shader shader;
+    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, flash, lampCount, lampPos, lampColor;
+    private Material material;
+
+    public LitProgram(string vertexSource)
+    {
+        shader = Raylib.LoadShaderFromMemory(vertexSource, Shaders.LitFragment);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        ambient = Raylib.GetShaderLocation(shader, "ambient");
+        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        flash = Raylib.GetShaderLocation(shader, "flash");
+        lampCount = Raylib.GetShaderLocation(shader, "lampCount");
+        lampPos = Raylib.GetShaderLocation(shader, "lampPosRange");
+        lampColor = Raylib.GetShaderLocation(shader, "lampColor");
+    }
+
+    public Material Material => material;
+
+    /// <summary>The colour every vertex colour is multiplied by in the next draws.</summary>
+    public void Tint(Rgba color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(color);
+
+    public void SetFrame(SceneLighting light, Vector3 eye, Vector4[] lampPositions, Vector4[] lampColors, int lamps)
+    {
+        SetVec3(sunDir, Vector3.Normalize(RenderSpace.ToRender(light.SunDirection)));
+        SetVec3(sunColor, SceneRenderer.ToVector(light.SunColor));
+        SetVec3(ambient, SceneRenderer.ToVector(light.Ambient));
+        SetVec3(fogColor, SceneRenderer.ToVector(light.FogColor));
+        Raylib.SetShaderValue(shader, fogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(viewPos, eye);
+        Raylib.SetShaderValue(shader, flash, Math.Clamp(light.Flash, 0f, 1f) * 0.8f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, lampCount, lamps, ShaderUniformDataType.Int);
+        if (lamps > 0)
+        {
+            Raylib.SetShaderValueV(shader, lampPos, lampPositions.AsSpan(), ShaderUniformDataType.Vec4, lamps);
+            Raylib.SetShaderValueV(shader, lampColor, lampColors.AsSpan(), ShaderUniformDataType.Vec4, lamps);
+        }
+    }
+
+    private void SetVec3(int location, Vector3 value) =>
+        Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(shader);
 }

@@ -3,8 +3,32 @@ namespace Corvalane.Desktop.Rendering;
 /// <summary>GLSL 3.30 sources of the world's lit shader and the shadow blob shader.</summary>
 public static class Shaders
 {
-    public const int MaxLamps = 8;
+    /// <summary>Lamps lighting one frame; each slot costs every pixel, whether used or not.</summary>
+    public const int MaxLamps = 4;
 
+    /// <summary>Baked static meshes: their vertices are already in world space, so no model transform.</summary>
+    public const string StaticVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragExtra;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragExtra = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Moving parts: one cached mesh placed by its model matrix.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -45,8 +69,8 @@ public static class Shaders
         uniform vec3 viewPos;
         uniform float flash;
         uniform int lampCount;
-        uniform vec4 lampPosRange[8];
-        uniform vec4 lampColor[8];
+        uniform vec4 lampPosRange[4];
+        uniform vec4 lampColor[4];
         out vec4 finalColor;
 
         float hash(vec2 p)
@@ -72,18 +96,20 @@ public static class Shaders
                 vec2 cell = vec2(along / 2.6, (fragPos.y - 0.4) / 3.0);
                 vec2 f = fract(cell);
                 if (fragPos.y > 0.9 && f.x > 0.25 && f.x < 0.75 && f.y > 0.3 && f.y < 0.8) {
-                    float lit = step(0.55, hash(floor(cell) + floor(fragPos.xz / 40.0)));
-                    base = mix(vec3(0.10, 0.12, 0.18), vec3(1.0, 0.78, 0.42), lit);
+                    float h = hash(floor(cell) + floor(fragPos.xz / 40.0));
+                    float lit = step(0.62, h);
+                    base = mix(vec3(0.10, 0.12, 0.18), vec3(1.0, 0.78, 0.42) * (0.55 + h * 0.45), lit);
                     glow = max(glow, lit * 0.9);
                 }
             }
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash);
+            // w of a lamp's position is 1 / range squared; its colour comes scaled by its intensity.
             for (int i = 0; i < lampCount; i++) {
                 vec3 toLamp = lampPosRange[i].xyz - fragPos;
-                float d = length(toLamp);
-                float fall = clamp(1.0 - d / lampPosRange[i].w, 0.0, 1.0);
-                float facing = 0.35 + 0.65 * max(dot(n, toLamp / max(d, 0.001)), 0.0);
-                light += lampColor[i].rgb * lampColor[i].a * fall * fall * facing;
+                float d2 = dot(toLamp, toLamp);
+                float fall = max(1.0 - d2 * lampPosRange[i].w, 0.0);
+                float facing = 0.35 + 0.65 * max(dot(n, toLamp), 0.0) * inversesqrt(d2 + 0.0001);
+                light += lampColor[i].rgb * (fall * fall * facing);
             }
             vec3 color = base * light + base * glow;
             float fog = clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
