@@ -90,6 +90,10 @@ public class PanelTests
         Assert.False(rig.Game.GameOverImage!.ActiveInHierarchy);
         Assert.True(rig.Game.rewardButton!.ActiveInHierarchy);
         Assert.Equal(0f, rig.TimeScale);
+        // The pause button under the panel is out of reach: a pause and resume would set the level running again.
+        rig.Press(Key.Pause);
+        Assert.False(rig.Game.PausePanel!.ActiveSelf);
+        Assert.Equal(0f, rig.TimeScale);
     }
 
     [Fact]
