@@ -77,6 +77,11 @@ public static class GameplayScreens
             .OnClick("PausePanel.Show", () => game.PausePanel!.Activate())
             .OnClick("GamePlay.TimeScale", () => game.TimeScale(true)).Object;
         game.ResetButton = IconButton(s, "ResetButton", hud, "reset", W - 298, 66, Key.Reset).Object;
+        // The parking gauge under the countdown, filled by the sensors while the bus stands in the bay.
+        var parking = Panel(s, "ParkingFillAmount", hud, W / 2 - 110, 146, 220, 18, active: false);
+        parking.Radius = 9;
+        Picture(s, "Fill", parking.Object, 3, 3, 0, 12, Yellow, PictureShape.RoundRect);
+        game.ParkingFillAmount = parking.Object;
 
         var controller = Group(s, "Controller", hud);
         game.Controller = controller;
