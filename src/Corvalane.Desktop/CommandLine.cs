@@ -95,7 +95,7 @@ public static class CommandLine
                 case "--show" when o.Command == LaunchCommand.Play:
                     var word = Value();
                     if (word is null || PlayStart.ParseScreen(word) is not { } shown)
-                        return (null, "--show needs countdown, pause, failed, complete, continue, loading or interior");
+                        return (null, "--show needs countdown, pause, failed, complete, continue, loading, interior or novideo");
                     o = o with { Show = shown };
                     break;
                 case "--help" or "-h": o = o with { Command = LaunchCommand.Help }; break;

@@ -18,6 +18,8 @@ public enum StagedScreen
     Loading,
     /// <summary>Driving seen from the driver's seat.</summary>
     Interior,
+    /// <summary>The failure panel, then the advert service's answer that no video is ready.</summary>
+    NoVideo,
 }
 
 /// <summary>The developer's wish for the next gameplay scene, kept for the whole run.</summary>
@@ -57,6 +59,7 @@ public static class PlayStart
         "continue" => StagedScreen.Continue,
         "loading" => StagedScreen.Loading,
         "interior" => StagedScreen.Interior,
+        "novideo" => StagedScreen.NoVideo,
         _ => null,
     };
 }
@@ -92,7 +95,7 @@ public sealed class ScreenStager : Component
             case StagedScreen.Pause:
                 game.PauseButton!.Get<Engine.Ui.Button>()!.Click();
                 break;
-            case StagedScreen.Failed or StagedScreen.Continue:
+            case StagedScreen.Failed or StagedScreen.Continue or StagedScreen.NoVideo:
                 Corvalane.Game.Driving.Timer.Instance!.currentTimeLeft = 0.01f;
                 break;
             case StagedScreen.Complete or StagedScreen.Loading:
@@ -104,9 +107,14 @@ public sealed class ScreenStager : Component
             default:
                 break;
         }
-        if (Screen is not (StagedScreen.Continue or StagedScreen.Loading))
+        if (Screen is not (StagedScreen.Continue or StagedScreen.Loading or StagedScreen.NoVideo))
             yield break;
         yield return Wait.RealSeconds(3);
+        if (Screen == StagedScreen.NoVideo)
+        {
+            game.FailedReward();
+            yield break;
+        }
         var button = Screen == StagedScreen.Continue ? game.rewardButton : game.MainMenuSimple;
         button!.Get<Engine.Ui.Button>()!.Click();
     }

@@ -45,6 +45,7 @@ public class PlayStartTests
         { "continue", nameof(GamePlay.NoInternetConnection), 0 },
         { "loading", nameof(GamePlay.LoadingScreenPanel), 1 },
         { "interior", nameof(GamePlay.InteriorCamPosition1), 1 },
+        { "novideo", nameof(GamePlay.NoAdAvailable), 1 },
     };
 
     [Theory]
