@@ -1,4 +1,5 @@
 using Corvalane.Content;
+using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
 using Corvalane.Content.Scenarios;
 using Corvalane.Desktop.Hosting;
@@ -73,6 +74,13 @@ public static class Program
             if (host.ScreenshotError is not null)
                 Console.Error.WriteLine(host.ScreenshotError);
             return result;
+        }
+        catch (ContentException e)
+        {
+            // The game refuses content it cannot play; every problem is named by file and entry.
+            foreach (var problem in e.Problems)
+                Console.Error.WriteLine($"corvalane: {problem}");
+            return ExitCodes.Failed;
         }
         finally
         {
