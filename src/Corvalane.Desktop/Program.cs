@@ -1,4 +1,12 @@
+using Corvalane.Content;
+using Corvalane.Content.Data;
+using Corvalane.Content.Gameplay;
 using Corvalane.Content.Scenarios;
+using Corvalane.Desktop.Hosting;
+using Corvalane.Engine;
+using Corvalane.Engine.Platform;
+using Corvalane.Engine.Storage;
+using Corvalane.Packages.Platform;
 
 namespace Corvalane.Desktop;
 
@@ -8,13 +16,104 @@ public static class Program
     public static int Main(string[] args)
     {
         var rest = new List<string>(args);
-        var dataDir = TakeOption(rest, "--data-dir");
         if (rest.Count > 0 && rest[0] == "scenario")
-            return ScenarioCommand.Run(rest.GetRange(1, rest.Count - 1), dataDir, Console.Out);
+        {
+            var scenarioDataDir = TakeOption(rest, "--data-dir");
+            return ScenarioCommand.Run(rest.GetRange(1, rest.Count - 1), scenarioDataDir, Console.Out);
+        }
         if (rest.Count > 0 && rest[0] == "widgets")
             return Ui.WidgetGallery.Run(rest.GetRange(1, rest.Count - 1));
-        Console.Error.WriteLine("corvalane: the window is not built yet");
-        return 1;
+        PlayCommand.Start ??= (runtime, o) => PlayStart.Prepare(runtime, o.Level, o.Vehicle, o.Show);
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"corvalane: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitCodes.Usage;
+        }
+        if (options.Command == LaunchCommand.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+        if (options.Command == LaunchCommand.BenchRender)
+            return BenchCommand.Run(options, Console.Out, Console.Error);
+        return RunWindow(options);
+    }
+
+    private static int RunWindow(LaunchOptions options)
+    {
+        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline);
+        var runtime = session.Runtime;
+        var scene = FirstScene(runtime, options, out var sceneError);
+        if (scene is null)
+        {
+            Console.Error.WriteLine($"corvalane: {sceneError}");
+            return ExitCodes.Failed;
+        }
+        var (code, windowError) = GameWindow.Open(options, runtime.Log);
+        if (code != ExitCodes.Ok)
+        {
+            if (options.Diagnose)
+                Diagnosis.PrintWithoutWindow(session, Console.Out);
+            Console.Error.WriteLine(windowError);
+            return code;
+        }
+        try
+        {
+            using var host = new WindowHost(runtime, options);
+            if (options.Diagnose)
+            {
+                Diagnosis.Print(session, host, Console.Out);
+                if (options.Frames == 0)
+                    return ExitCodes.Ok;
+            }
+            runtime.LoadScene(scene);
+            runtime.ApplyPendingLoad();
+            var result = host.Run();
+            if (host.ScreenshotError is not null)
+                Console.Error.WriteLine(host.ScreenshotError);
+            return result;
+        }
+        catch (ContentException e)
+        {
+            // The game refuses content it cannot play; every problem is named by file and entry.
+            foreach (var problem in e.Problems)
+                Console.Error.WriteLine($"corvalane: {problem}");
+            return ExitCodes.Failed;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The scene a command starts in, or null with the reason.</summary>
+    public static string? FirstScene(Runtime runtime, LaunchOptions options, out string? error)
+    {
+        error = null;
+        switch (options.Command)
+        {
+            case LaunchCommand.TestDrive:
+                return PreviewTown.SceneName;
+            case LaunchCommand.Play:
+                return PlayCommand.Prepare(runtime, options, out error);
+            default:
+                // The game opens on the first scene of the build once the menu is in it.
+                if (Has(runtime, "MainMenu"))
+                    return runtime.BuildScenes[0].Name;
+                return Has(runtime, "Corvalane") ? "Corvalane" : PreviewTown.SceneName;
+        }
+    }
+
+    private static bool Has(Runtime runtime, string name)
+    {
+        foreach (var e in runtime.BuildScenes)
+        {
+            if (e.Name == name)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Removes "--name VALUE" from the arguments and returns VALUE, or null when absent.</summary>
@@ -26,5 +125,60 @@ public static class Program
         var value = args[i + 1];
         args.RemoveRange(i, 2);
         return value;
+    }
+}
+
+/// <summary>
+/// What one run of the game keeps: its data folder (log file and store), or an in-memory store when that folder
+/// cannot be written, and the runtime with every scene of the build registered.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly LocalData? data;
+
+    private GameSession(Runtime runtime, string folder, LocalData? data)
+    {
+        Runtime = runtime;
+        DataFolderPath = folder;
+        this.data = data;
+    }
+
+    public Runtime Runtime { get; }
+    public string DataFolderPath { get; }
+    public bool DataFolderWritable => data is not null;
+
+    /// <param name="errors">Receives every log line (standard error for the window).</param>
+    /// <param name="offline">Network reachability says "not reachable" whatever the machine says.</param>
+    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false)
+    {
+        var log = new PlatformLog();
+        LocalData? data = null;
+        SettingsStore store;
+        try
+        {
+            data = LocalData.Open(dataDir, log, errors);
+            store = data.Store;
+        }
+        catch (DataFolderException e)
+        {
+            // The game still plays; it only cannot keep progress.
+            log.AddSink(errors.WriteLine);
+            log.Write($"{e.Message}; progress will not be kept");
+            store = new SettingsStore();
+        }
+        var folder = data?.Folder ?? DataFolder.Locate(dataDir, Environment.GetEnvironmentVariable);
+        var platform = DesktopServices.Create(log, new RecordingAnalytics(), offline);
+        var runtime = new Runtime(store, platform, log);
+        GameScenes.RegisterAll(runtime);
+        PreviewTown.RegisterIfMissing(runtime);
+        return new GameSession(runtime, folder, data);
+    }
+
+    public void Dispose()
+    {
+        if (data is null)
+            Runtime.Store.Dispose();
+        else
+            data.Dispose();
     }
 }

@@ -7,7 +7,7 @@ namespace Corvalane.Engine;
 /// Runs the engine's frame loop without a window: a fixed step (1/60 s unless told otherwise), scripted input,
 /// null audio, recording platform fakes. Every wait has a frame cap, so nothing can hang.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IFrameDriver
 {
     public HeadlessHost(Runtime runtime, float step = 1f / 60f)
     {
@@ -36,15 +36,11 @@ public sealed class HeadlessHost
         Frame();
     }
 
-    public void Frame()
-    {
-        Runtime.MakeCurrent();
-        if (Runtime.Platform.Ads is RecordingAds ads)
-            ads.Advance(Step);
-        BeforeFrame?.Invoke(Step);
-        Runtime.Update(Step);
-        Runtime.EndFrame();
-    }
+    public void Frame() => FrameSteps.Run(Runtime, Step, this);
+
+    void IFrameDriver.BeforeUpdate(float step) => BeforeFrame?.Invoke(step);
+
+    void IFrameDriver.Draw() { }
 
     public void Frames(int count)
     {

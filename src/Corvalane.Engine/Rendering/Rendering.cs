@@ -93,9 +93,9 @@ public sealed class SceneLighting
     public Rgba SkyTop { get; set; } = new(24, 20, 58);
     public Rgba SkyHorizon { get; set; } = new(92, 70, 120);
     /// <summary>Direction the key light shines towards (world).</summary>
-    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.35f));
-    public Rgba SunColor { get; set; } = new(170, 185, 230);
-    public Rgba Ambient { get; set; } = new(70, 66, 96);
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.6f, -0.6f, 0.35f));
+    public Rgba SunColor { get; set; } = new(150, 165, 215);
+    public Rgba Ambient { get; set; } = new(82, 78, 108);
     public Rgba FogColor { get; set; } = new(60, 52, 92);
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 220f;

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Corvalane.Desktop.Hosting;
+
+/// <summary>
+/// `corvalane bench-render`: measures the renderer in one process at 1280×720 with vsync off. A bare window
+/// gives the floor (its first frame, and the median of frames that only clear and swap); the test-drive scene
+/// is then measured the same way, with the managed bytes each steady frame allocates.
+/// </summary>
+public static class BenchCommand
+{
+    private const int Warmup = 120;
+    private const int Measured = 300;
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        var missing = GameWindow.MissingDisplay(Environment.GetEnvironmentVariable);
+        if (missing is not null)
+        {
+            errors.WriteLine(missing);
+            return ExitCodes.NoDisplay;
+        }
+        var window = options with { Width = 1280, Height = 720, Windowed = true, Vsync = false, Frames = 0, ScreenshotPath = null };
+        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), $"corvalane-bench-{Environment.ProcessId}");
+
+        // The first window of the process pays for loading the GL driver; the second bare one is the fair floor.
+        var (coldFirst, _) = BareWindow(window, measureFrames: false, errors);
+        var (bareFirst, emptyFrame) = BareWindow(window, measureFrames: true, errors);
+        if (bareFirst < 0)
+            return ExitCodes.NoOpenGl;
+
+        var clock = Stopwatch.StartNew();
+        using var session = GameSession.Open(dataDir, TextWriter.Null);
+        var (code, error) = GameWindow.Open(window, session.Runtime.Log);
+        if (code != ExitCodes.Ok)
+        {
+            errors.WriteLine(error);
+            return code;
+        }
+        double gameFirst, gameFrame, bytesPerFrame;
+        int draws, staticParts, staticMeshes;
+        using (var host = new WindowHost(session.Runtime, window))
+        {
+            session.Runtime.LoadScene(PreviewTown.SceneName);
+            session.Runtime.ApplyPendingLoad();
+            host.Frame(1f / 60f);
+            gameFirst = clock.Elapsed.TotalMilliseconds;
+            for (var i = 0; i < Warmup; i++)
+                host.Frame(1f / 60f);
+            var times = new double[Measured];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < Measured; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.Frame(1f / 60f);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
+            gameFrame = Median(times);
+            draws = host.Renderer.DrawCalls;
+            staticParts = host.Renderer.StaticParts;
+            staticMeshes = host.Renderer.StaticMeshes;
+        }
+        Raylib.CloseWindow();
+
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Format(inv, "renderer: {0}", string.Join(" | ", RaylibLog.DriverLines.Where(l => l.StartsWith("GL renderer", StringComparison.Ordinal) || l.StartsWith("GL version", StringComparison.Ordinal)).Distinct())));
+        output.WriteLine(string.Format(inv, "scene: {0}: {1} static parts in {2} meshes, {3} draw calls a frame", PreviewTown.SceneName, staticParts, staticMeshes, draws));
+        output.WriteLine(string.Format(inv, "empty frame (clear, swap): median {0:0.000} ms", emptyFrame));
+        output.WriteLine(string.Format(inv, "test-drive frame:          median {0:0.000} ms = {1:0.00}x empty (target <= 3x)", gameFrame, gameFrame / emptyFrame));
+        output.WriteLine(string.Format(inv, "managed allocation:        {0:0.0} B per steady frame (target 0)", bytesPerFrame));
+        output.WriteLine(string.Format(inv, "first frame: bare window {0:0.0} ms (first window of the process {1:0.0} ms), test drive {2:0.0} ms = {3:0.00}x bare (target <= 2x)",
+            bareFirst, coldFirst, gameFirst, gameFirst / bareFirst));
+        return ExitCodes.Ok;
+    }
+
+    // Opens a window, draws one cleared frame (timed from the open), optionally times frames that clear and swap.
+    private static (double FirstFrame, double MedianFrame) BareWindow(LaunchOptions window, bool measureFrames, TextWriter errors)
+    {
+        var clock = Stopwatch.StartNew();
+        var (code, error) = GameWindow.Open(window, null);
+        if (code != ExitCodes.Ok)
+        {
+            errors.WriteLine(error);
+            return (-1, 0);
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        var first = clock.Elapsed.TotalMilliseconds;
+        var median = 0.0;
+        if (measureFrames)
+        {
+            for (var i = 0; i < Warmup; i++)
+                EmptyFrame();
+            var times = new double[Measured];
+            for (var i = 0; i < Measured; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                EmptyFrame();
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            median = Median(times);
+        }
+        Raylib.CloseWindow();
+        return (first, median);
+    }
+
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using Corvalane.Desktop.Audio;
+using Corvalane.Desktop.Input;
+using Corvalane.Desktop.Rendering;
+using Corvalane.Desktop.Ui;
+using Corvalane.Engine;
+using Raylib_cs;
+
+namespace Corvalane.Desktop.Hosting;
+
+/// <summary>
+/// Runs the engine's frames in the open window: input, update, the 3D view, the screen widgets, the sound,
+/// the end of frame. Frame time is measured and clamped, so a stall never makes the game jump.
+/// </summary>
+public sealed class WindowHost : IFrameDriver, IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly LaunchOptions options;
+    private readonly InputSampler input = new();
+    private readonly WidgetRenderer widgets;
+    private readonly AudioOutput audio;
+    private readonly SceneRenderer renderer = new();
+    private string? screenshotTarget;
+    private string overlay = "";
+    private double overlayAt = double.NegativeInfinity;
+
+    public WindowHost(Runtime runtime, LaunchOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        audio = new AudioOutput(runtime.Log);
+        widgets = new WidgetRenderer { Log = runtime.Log };
+    }
+
+    public SceneRenderer Renderer => renderer;
+    public bool AudioReady => audio.Ready;
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Set when a screenshot could not be written.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Runs frames until the game quits, the window is closed, or the asked number of frames is done.</summary>
+    public int Run()
+    {
+        while (!runtime.HasQuit)
+        {
+            if (Raylib.WindowShouldClose())
+                break;
+            GameWindow.HandleFullscreenKeys();
+            var last = options.Frames > 0 && Frames + 1 >= options.Frames;
+            if (last && options.ScreenshotPath is not null)
+                screenshotTarget = options.ScreenshotPath;
+            Frame(FrameSteps.Clamp(Raylib.GetFrameTime()));
+            if (last)
+                break;
+        }
+        if (!runtime.HasQuit)
+            runtime.RequestQuit();
+        return ScreenshotError is null ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    public void Frame(float step)
+    {
+        FrameSteps.Run(runtime, step, this);
+        Frames++;
+    }
+
+    void IFrameDriver.BeforeUpdate(float step) => input.Sample(runtime, CurrentLetterbox());
+
+    void IFrameDriver.Draw()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        var scene = runtime.Scene;
+        if (scene is null)
+            Raylib.ClearBackground(Color.Black);
+        else
+        {
+            renderer.Draw(scene, width, height);
+            widgets.Draw(scene, Letterbox.For(width, height));
+        }
+        if (options.ShowFrameTime)
+            DrawFrameTime();
+        if (screenshotTarget is not null)
+            TakeScreenshot(screenshotTarget);
+        Raylib.EndDrawing();
+        audio.Sync(runtime);
+    }
+
+    private static Letterbox CurrentLetterbox() => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    // Read off the back buffer before it is swapped away.
+    private void TakeScreenshot(string path)
+    {
+        screenshotTarget = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, path))
+                ScreenshotError = $"corvalane: the screenshot could not be written to {path}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"corvalane: the screenshot could not be written to {path}: {e.Message}";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // A developer read-out, refreshed twice a second so it costs nothing in between.
+    private void DrawFrameTime()
+    {
+        var now = runtime.Clock.RealTime;
+        if (now - overlayAt >= 0.5)
+        {
+            overlayAt = now;
+            overlay = string.Create(CultureInfo.InvariantCulture,
+                $"{Raylib.GetFrameTime() * 1000f:0.0} ms  {renderer.DrawCalls} draws  {renderer.StaticParts} static parts in {renderer.StaticMeshes} meshes");
+        }
+        Raylib.DrawRectangle(8, 8, 12 + overlay.Length * 10, 30, new Color(0, 0, 0, 170));
+        Raylib.DrawText(overlay, 16, 13, 20, new Color(240, 238, 230, 255));
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        widgets.Dispose();
+        audio.Dispose();
+    }
+}

@@ -1,0 +1,548 @@
+using System.Numerics;
+using Corvalane.Engine;
+using Corvalane.Engine.Rendering;
+using Raylib_cs;
+
+namespace Corvalane.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's 3D view through its active camera: the sky, the static parts baked into a few big meshes,
+/// the moving parts with one cached mesh per shape and size, then the soft shadow blobs. New components are
+/// picked up from the tail of the scene's component list, so a frame never walks the whole scene.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const float BlobLift = 0.03f;
+
+    private readonly LitProgram staticLit;
+    private readonly LitProgram movingLit;
+    private readonly Shader blobShader;
+    private Material blobMaterial;
+    private readonly Mesh blobMesh;
+    private readonly Vector4[] lampPos = new Vector4[Shaders.MaxLamps];
+    private readonly Vector4[] lampColor = new Vector4[Shaders.MaxLamps];
+    private readonly float[] lampScore = new float[Shaders.MaxLamps];
+
+    private readonly Dictionary<PartKey, Mesh> partMeshes = [];
+    private readonly List<StaticGroup> groups = [];
+    private readonly Dictionary<SceneObject, StaticGroup> groupOf = [];
+    private readonly List<DynamicPart> dynamics = [];
+    private readonly List<CameraView> cameras = [];
+    private readonly List<LampLight> lamps = [];
+    private readonly List<ShadowBlob> blobs = [];
+    private readonly MeshBuilder builder = new();
+    private Baked[] visible = new Baked[64];
+    private float[] distances = new float[64];
+    private Scene? scene;
+    private int seen;
+
+    public SceneRenderer()
+    {
+        staticLit = new LitProgram(Shaders.StaticVertex);
+        movingLit = new LitProgram(Shaders.LitVertex);
+        blobShader = Raylib.LoadShaderFromMemory(Shaders.BlobVertex, Shaders.BlobFragment);
+        blobMaterial = Raylib.LoadMaterialDefault();
+        blobMaterial.Shader = blobShader;
+        blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(0, 0, 0, 150);
+        builder.Add(MeshShape.Plane, Vector3.One, Matrix4x4.Identity, Rgba.White, 0f, SurfacePattern.None);
+        blobMesh = GpuMesh.Upload(builder, planeUv: true);
+        builder.Clear();
+    }
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Static parts and the meshes they are baked into, for the developer read-outs.</summary>
+    public int StaticParts { get; private set; }
+    public int StaticMeshes { get; private set; }
+
+    /// <summary>Draws the 3D view into the current frame (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Scene current, int width, int height)
+    {
+        if (!ReferenceEquals(current, scene))
+            Reset(current);
+        if (current.AllComponents.Count != seen)
+            TakeNewComponents(current);
+        DrawCalls = 0;
+        var light = current.Lighting;
+        var view = ViewOf(ActiveCamera(), light, width, height);
+        DrawSky(light, view, width, height);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(view.Camera);
+        SetFrameUniforms(light, view);
+        // Near things first, so the depth test spares the shading of what they hide.
+        DrawDynamic(view);
+        DrawStatic(view);
+        DrawBlobs(view);
+        Raylib.EndMode3D();
+    }
+
+    // ---- finding what to draw ----
+
+    private void Reset(Scene next)
+    {
+        foreach (var g in groups)
+            g.Unload();
+        groups.Clear();
+        groupOf.Clear();
+        dynamics.Clear();
+        cameras.Clear();
+        lamps.Clear();
+        blobs.Clear();
+        scene = next;
+        seen = 0;
+        StaticParts = 0;
+    }
+
+    private void TakeNewComponents(Scene current)
+    {
+        var all = current.AllComponents;
+        for (var i = seen; i < all.Count; i++)
+        {
+            switch (all[i])
+            {
+                case ModelPart { Static: true } part:
+                    var key = GroupKey(part.Object);
+                    if (!groupOf.TryGetValue(key, out var group))
+                    {
+                        group = new StaticGroup();
+                        groupOf[key] = group;
+                        groups.Add(group);
+                    }
+                    group.Add(part);
+                    StaticParts++;
+                    break;
+                case ModelPart part:
+                    dynamics.Add(new DynamicPart(part));
+                    break;
+                case CameraView camera:
+                    cameras.Add(camera);
+                    break;
+                case LampLight lamp:
+                    lamps.Add(lamp);
+                    break;
+                case ShadowBlob blob:
+                    blobs.Add(blob);
+                    break;
+            }
+        }
+        seen = all.Count;
+    }
+
+    // Static parts are baked per piece of the scene that is switched on and off as a whole: a part under an
+    // inactive object (a level's content waiting for its turn) goes with the topmost inactive one, the rest with
+    // their root. Switching a piece on or off rebakes only its own meshes.
+    private static SceneObject GroupKey(SceneObject o)
+    {
+        SceneObject? gate = null;
+        var root = o;
+        for (var at = o; at is not null; at = at.Parent)
+        {
+            if (!at.ActiveSelf)
+                gate = at;
+            root = at;
+        }
+        return gate ?? root;
+    }
+
+    private static bool Shows(Component c) => c.IsAlive && c.Enabled && c.Object.ActiveInHierarchy;
+
+    private CameraView? ActiveCamera()
+    {
+        CameraView? best = null;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (Shows(c) && (best is null || c.ActivatedOrder > best.ActivatedOrder))
+                best = c;
+        }
+        return best;
+    }
+
+    // ---- the view ----
+
+    private readonly record struct View(
+        Camera3D Camera, Vector3 Position, Vector3 Forward, Vector3 Right, Vector3 Up, float Near, float Far,
+        float TanV, float TanH, float HorizonY);
+
+    // The view reaches no further than the end of the fog: past it everything is fog colour, as the sky is at the
+    // horizon, so leaving it out changes nothing on screen.
+    private static View ViewOf(CameraView? camera, SceneLighting light, int width, int height)
+    {
+        Vector3 position, forward, up;
+        float fov = 60f, near = 0.4f, far = 500f;
+        if (camera is null)
+        {
+            position = new Vector3(0f, 25f, -35f);
+            forward = Vector3.Normalize(-position);
+            up = Vector3.UnitY;
+        }
+        else
+        {
+            var p = camera.Object.Placement;
+            position = p.Position;
+            forward = p.Forward;
+            up = p.Up;
+            fov = Math.Clamp(camera.FieldOfView, 10f, 120f);
+            near = MathF.Max(camera.Near, 0.3f);
+            far = MathF.Max(camera.Far, near + 1f);
+        }
+        if (light.FogEnd > light.FogStart && light.FogStart >= 0f)
+            far = Math.Clamp(light.FogEnd, near + 1f, far);
+        var eye = RenderSpace.ToRender(position);
+        var dir = Vector3.Normalize(RenderSpace.ToRender(forward));
+        var upR = RenderSpace.ToRender(up);
+        var right = Vector3.Normalize(Vector3.Cross(dir, upR));
+        var trueUp = Vector3.Cross(right, dir);
+        var cam = new Camera3D(eye, eye + dir, upR, fov, CameraProjection.Perspective);
+        var tanV = MathF.Tan(fov * 0.5f * Angles.DegToRad);
+        var tanH = tanV * width / MathF.Max(height, 1);
+        // Where the horizon crosses the middle of the screen, from the camera's pitch.
+        var pitchDown = MathF.Asin(Math.Clamp(-dir.Y, -1f, 1f));
+        var horizonY = height * 0.5f * (1f + MathF.Tan(pitchDown) / tanV);
+        return new View(cam, eye, dir, right, trueUp, near, far, tanV, tanH, horizonY);
+    }
+
+    // A bounding sphere is drawn unless it lies wholly outside the view's pyramid, behind the eye or past the far end.
+    private static bool Visible(in View view, Vector3 center, float radius)
+    {
+        var to = center - view.Position;
+        var z = Vector3.Dot(to, view.Forward);
+        if (z < -radius || z - radius > view.Far)
+            return false;
+        var x = MathF.Abs(Vector3.Dot(to, view.Right));
+        var y = MathF.Abs(Vector3.Dot(to, view.Up));
+        return x <= z * view.TanH + radius * MathF.Sqrt(1f + view.TanH * view.TanH) &&
+            y <= z * view.TanV + radius * MathF.Sqrt(1f + view.TanV * view.TanV);
+    }
+
+    // Sky colour from the top down to just above the horizon, fog colour from the horizon down.
+    private static void DrawSky(SceneLighting light, in View view, int width, int height)
+    {
+        Raylib.ClearBackground(ToColor(light.FogColor));
+        var horizon = (int)Math.Clamp(view.HorizonY, -height, 2f * height);
+        var band = (int)(height * 0.22f);
+        var top = horizon - band;
+        if (top > 0)
+            Raylib.DrawRectangleGradientV(0, 0, width, top, ToColor(light.SkyTop), ToColor(light.SkyHorizon));
+        if (horizon > 0)
+            Raylib.DrawRectangleGradientV(0, top, width, band, ToColor(light.SkyHorizon), ToColor(light.FogColor));
+    }
+
+    private void SetFrameUniforms(SceneLighting light, in View view)
+    {
+        var count = PickLamps(view.Position + view.Forward * 18f);
+        staticLit.SetFrame(light, view.Position, lampPos, lampColor, count);
+        movingLit.SetFrame(light, view.Position, lampPos, lampColor, count);
+    }
+
+    // The lamps nearest the middle of the view, nearest first, at most the shader's limit.
+    private int PickLamps(Vector3 focus)
+    {
+        var count = 0;
+        for (var i = 0; i < lamps.Count; i++)
+        {
+            var lamp = lamps[i];
+            if (!Shows(lamp) || lamp.Range <= 0f)
+                continue;
+            var pos = RenderSpace.ToRender(lamp.Object.Placement.Position);
+            var score = Vector3.DistanceSquared(pos, focus) / (lamp.Range * lamp.Range);
+            var slot = count < Shaders.MaxLamps ? count++ : -1;
+            if (slot < 0)
+            {
+                if (score >= lampScore[Shaders.MaxLamps - 1])
+                    continue;
+                slot = Shaders.MaxLamps - 1;
+            }
+            // Insertion into the kept list, ordered by score.
+            while (slot > 0 && lampScore[slot - 1] > score)
+            {
+                lampScore[slot] = lampScore[slot - 1];
+                lampPos[slot] = lampPos[slot - 1];
+                lampColor[slot] = lampColor[slot - 1];
+                slot--;
+            }
+            lampScore[slot] = score;
+            lampPos[slot] = new Vector4(pos, 1f / (lamp.Range * lamp.Range));
+            lampColor[slot] = new Vector4(ToVector(lamp.Color) * lamp.Intensity, 1f);
+        }
+        return count;
+    }
+
+    // ---- drawing ----
+
+    private void DrawStatic(in View view)
+    {
+        var meshes = 0;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.CheckChanged())
+                g.Rebuild(builder);
+            meshes += g.Meshes.Count;
+        }
+        StaticMeshes = meshes;
+        if (visible.Length < meshes)
+        {
+            visible = new Baked[meshes * 2];
+            distances = new float[meshes * 2];
+        }
+        // The visible meshes, nearest centre first (insertion sort: a few dozen). By centre, not by nearest point:
+        // a ground that spans the whole town then comes after the streets and houses lying on it.
+        var count = 0;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var list = groups[i].Meshes;
+            for (var m = 0; m < list.Count; m++)
+            {
+                var baked = list[m];
+                if (!Visible(view, baked.Center, baked.Radius))
+                    continue;
+                var d = Vector3.DistanceSquared(baked.Center, view.Position);
+                var at = count++;
+                while (at > 0 && distances[at - 1] > d)
+                {
+                    visible[at] = visible[at - 1];
+                    distances[at] = distances[at - 1];
+                    at--;
+                }
+                visible[at] = baked;
+                distances[at] = d;
+            }
+        }
+        for (var i = 0; i < count; i++)
+            Raylib.DrawMesh(visible[i].Mesh, staticLit.Material, Matrix4x4.Identity);
+        DrawCalls += count;
+    }
+
+    private void DrawDynamic(in View view)
+    {
+        for (var i = 0; i < dynamics.Count; i++)
+        {
+            var d = dynamics[i];
+            var part = d.Part;
+            if (!Shows(part))
+                continue;
+            var placement = part.Object.Placement;
+            var center = RenderSpace.ToRender(placement.Position);
+            if (!Visible(view, center, d.Radius))
+                continue;
+            if (!d.Matches(part))
+                d.Use(part, MeshFor(part));
+            movingLit.Tint(part.Color);
+            Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(placement.WorldMatrix));
+            DrawCalls++;
+        }
+    }
+
+    private void DrawBlobs(in View view)
+    {
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < blobs.Count; i++)
+        {
+            var blob = blobs[i];
+            if (!Shows(blob))
+                continue;
+            var p = blob.Object.Placement;
+            var center = RenderSpace.ToRender(p.Position);
+            if (!Visible(view, center, MathF.Max(blob.Size.X, blob.Size.Y)))
+                continue;
+            // Flat on the ground at the blob's own height, turned with its heading only.
+            var world = Matrix4x4.CreateScale(blob.Size.X, 1f, blob.Size.Y) *
+                Matrix4x4.CreateRotationY(p.Heading * Angles.DegToRad) *
+                Matrix4x4.CreateTranslation(p.Position + new Vector3(0f, BlobLift, 0f));
+            Raylib.DrawMesh(blobMesh, blobMaterial, RenderSpace.ModelMatrix(world));
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private Mesh MeshFor(ModelPart part)
+    {
+        var key = new PartKey(part.Shape, part.Size, part.Glow, part.Pattern);
+        if (!partMeshes.TryGetValue(key, out var mesh))
+        {
+            builder.Clear();
+            builder.Add(part.Shape, part.Size, Matrix4x4.Identity, Rgba.White, part.Glow, part.Pattern);
+            mesh = GpuMesh.Upload(builder);
+            builder.Clear();
+            partMeshes[key] = mesh;
+        }
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in groups)
+            g.Unload();
+        groups.Clear();
+        foreach (var mesh in partMeshes.Values)
+            Raylib.UnloadMesh(mesh);
+        partMeshes.Clear();
+        Raylib.UnloadMesh(blobMesh);
+        staticLit.Dispose();
+        movingLit.Dispose();
+        Raylib.UnloadShader(blobShader);
+    }
+
+    internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    internal static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private readonly record struct PartKey(MeshShape Shape, Vector3 Size, float Glow, SurfacePattern Pattern);
+
+    /// <summary>A moving part and the cached mesh it was last drawn with.</summary>
+    private sealed class DynamicPart(ModelPart part)
+    {
+        private PartKey key;
+        private bool ready;
+
+        public ModelPart Part { get; } = part;
+        public Mesh Mesh { get; private set; }
+        public float Radius { get; private set; } = part.Size.Length() * 0.5f;
+
+        public bool Matches(ModelPart p) =>
+            ready && key.Shape == p.Shape && key.Size == p.Size && key.Glow == p.Glow && key.Pattern == p.Pattern;
+
+        public void Use(ModelPart p, Mesh mesh)
+        {
+            key = new PartKey(p.Shape, p.Size, p.Glow, p.Pattern);
+            Mesh = mesh;
+            Radius = p.Size.Length() * 0.5f;
+            ready = true;
+        }
+    }
+
+    private readonly record struct Baked(Mesh Mesh, Vector3 Center, float Radius);
+
+    /// <summary>The static parts of one piece of the scene, baked into as few meshes as the index size allows.</summary>
+    private sealed class StaticGroup
+    {
+        private const float CellSize = 40f;
+        private readonly List<ModelPart> parts = [];
+        private readonly List<bool> shown = [];
+        private bool dirty = true;
+
+        public List<Baked> Meshes { get; } = [];
+
+        public void Add(ModelPart part)
+        {
+            parts.Add(part);
+            shown.Add(false);
+            dirty = true;
+        }
+
+        /// <summary>True when a part was switched on or off (or added) since the last bake.</summary>
+        public bool CheckChanged()
+        {
+            for (var i = 0; i < parts.Count; i++)
+            {
+                var now = Shows(parts[i]);
+                if (now != shown[i])
+                {
+                    shown[i] = now;
+                    dirty = true;
+                }
+            }
+            return dirty;
+        }
+
+        // Parts are sorted into square cells of the ground, a mesh or more per cell, so a view culls the town
+        // cell by cell.
+        public void Rebuild(MeshBuilder builder)
+        {
+            Unload();
+            builder.Clear();
+            var cells = new SortedDictionary<(int X, int Z), List<ModelPart>>();
+            for (var i = 0; i < parts.Count; i++)
+            {
+                if (!shown[i])
+                    continue;
+                var p = parts[i].Object.Placement.Position;
+                var cell = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+                if (!cells.TryGetValue(cell, out var list))
+                    cells[cell] = list = [];
+                list.Add(parts[i]);
+            }
+            foreach (var list in cells.Values)
+            {
+                foreach (var part in list)
+                {
+                    if (builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices)
+                        Flush(builder);
+                    builder.Add(part.Shape, part.Size, part.Object.Placement.WorldMatrix, part.Color, part.Glow, part.Pattern);
+                }
+                Flush(builder);
+            }
+            dirty = false;
+        }
+
+        private void Flush(MeshBuilder builder)
+        {
+            if (builder.VertexCount == 0)
+                return;
+            var (min, max) = builder.Bounds;
+            Meshes.Add(new Baked(GpuMesh.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f));
+            builder.Clear();
+        }
+
+        public void Unload()
+        {
+            foreach (var b in Meshes)
+                Raylib.UnloadMesh(b.Mesh);
+            Meshes.Clear();
+        }
+    }
+}
+
+/// <summary>The lit shader with one vertex stage, its material and the locations of its per-frame uniforms.</summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    private readonly Shader shader;
+    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, flash, lampCount, lampPos, lampColor;
+    private Material material;
+
+    public LitProgram(string vertexSource)
+    {
+        shader = Raylib.LoadShaderFromMemory(vertexSource, Shaders.LitFragment);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        ambient = Raylib.GetShaderLocation(shader, "ambient");
+        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        flash = Raylib.GetShaderLocation(shader, "flash");
+        lampCount = Raylib.GetShaderLocation(shader, "lampCount");
+        lampPos = Raylib.GetShaderLocation(shader, "lampPosRange");
+        lampColor = Raylib.GetShaderLocation(shader, "lampColor");
+    }
+
+    public Material Material => material;
+
+    /// <summary>The colour every vertex colour is multiplied by in the next draws.</summary>
+    public void Tint(Rgba color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(color);
+
+    public void SetFrame(SceneLighting light, Vector3 eye, Vector4[] lampPositions, Vector4[] lampColors, int lamps)
+    {
+        SetVec3(sunDir, Vector3.Normalize(RenderSpace.ToRender(light.SunDirection)));
+        SetVec3(sunColor, SceneRenderer.ToVector(light.SunColor));
+        SetVec3(ambient, SceneRenderer.ToVector(light.Ambient));
+        SetVec3(fogColor, SceneRenderer.ToVector(light.FogColor));
+        Raylib.SetShaderValue(shader, fogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(viewPos, eye);
+        Raylib.SetShaderValue(shader, flash, Math.Clamp(light.Flash, 0f, 1f) * 0.8f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, lampCount, lamps, ShaderUniformDataType.Int);
+        if (lamps > 0)
+        {
+            Raylib.SetShaderValueV(shader, lampPos, lampPositions.AsSpan(), ShaderUniformDataType.Vec4, lamps);
+            Raylib.SetShaderValueV(shader, lampColor, lampColors.AsSpan(), ShaderUniformDataType.Vec4, lamps);
+        }
+    }
+
+    private void SetVec3(int location, Vector3 value) =>
+        Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(shader);
+}

@@ -1,0 +1,147 @@
+namespace Corvalane.Desktop.Rendering;
+
+/// <summary>GLSL 3.30 sources of the world's lit shader and the shadow blob shader.</summary>
+public static class Shaders
+{
+    /// <summary>Lamps lighting one frame; each slot costs every pixel, whether used or not.</summary>
+    public const int MaxLamps = 4;
+
+    /// <summary>Baked static meshes: their vertices are already in world space, so no model transform.</summary>
+    public const string StaticVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragExtra;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragExtra = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Moving parts: one cached mesh placed by its model matrix.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragExtra;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            fragExtra = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Extra.x is the part's own glow, extra.y its surface pattern:
+    // 0 none, 1 asphalt, 2 window grid, 3 grass, 4 road marking.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragExtra;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float flash;
+        uniform int lampCount;
+        uniform vec4 lampPosRange[4];
+        uniform vec4 lampColor[4];
+        out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
+        }
+
+        void main()
+        {
+            vec3 base = fragColor.rgb * colDiffuse.rgb;
+            vec3 n = normalize(fragNormal);
+            float glow = fragExtra.x;
+            int pattern = int(fragExtra.y + 0.5);
+            if (pattern == 1) {
+                base *= 0.9 + 0.07 * hash(floor(fragPos.xz * 4.0)) + 0.06 * hash(floor(fragPos.xz * 0.7));
+            } else if (pattern == 3) {
+                base *= 0.88 + 0.1 * hash(floor(fragPos.xz * 2.0)) + 0.1 * hash(floor(fragPos.xz * 0.25));
+            } else if (pattern == 4) {
+                if (fract((fragPos.x + fragPos.z) / 6.0) > 0.5) base = vec3(0.16, 0.16, 0.18);
+            } else if (pattern == 2 && abs(n.y) < 0.5) {
+                // Windows on walls: cells 2.6 m wide and 3 m tall, some lit warm, the rest dark glass.
+                float along = abs(n.x) > abs(n.z) ? fragPos.z : fragPos.x;
+                vec2 cell = vec2(along / 2.6, (fragPos.y - 0.4) / 3.0);
+                vec2 f = fract(cell);
+                if (fragPos.y > 0.9 && f.x > 0.25 && f.x < 0.75 && f.y > 0.3 && f.y < 0.8) {
+                    float h = hash(floor(cell) + floor(fragPos.xz / 40.0));
+                    float lit = step(0.62, h);
+                    base = mix(vec3(0.10, 0.12, 0.18), vec3(1.0, 0.78, 0.42) * (0.55 + h * 0.45), lit);
+                    glow = max(glow, lit * 0.9);
+                }
+            }
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash);
+            // w of a lamp's position is 1 / range squared; its colour comes scaled by its intensity.
+            for (int i = 0; i < lampCount; i++) {
+                vec3 toLamp = lampPosRange[i].xyz - fragPos;
+                float d2 = dot(toLamp, toLamp);
+                float fall = max(1.0 - d2 * lampPosRange[i].w, 0.0);
+                float facing = 0.35 + 0.65 * max(dot(n, toLamp), 0.0) * inversesqrt(d2 + 0.0001);
+                light += lampColor[i].rgb * (fall * fall * facing);
+            }
+            vec3 color = base * light + base * glow;
+            float fog = clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog), 1.0);
+        }
+        """;
+
+    public const string BlobVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec2 fragUv;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            // A rounded rectangle: dark across the middle, fading out over the outer part of each side.
+            vec2 q = abs(fragUv * 2.0 - 1.0);
+            float r = length(max(q - 0.5, 0.0)) / 0.5;
+            float a = (1.0 - smoothstep(0.0, 1.0, r)) * colDiffuse.a;
+            finalColor = vec4(0.0, 0.0, 0.0, a);
+        }
+        """;
+}

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Corvalane.Desktop.Tests;
+
+/// <summary>A test that needs a display: a real one, or a virtual one through xvfb-run.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (GameProcess.WindowRunner() is null)
+            Skip = "no display and no xvfb-run to make one";
+    }
+}
+
+/// <summary>Runs the built game as its own process, the way a player starts it.</summary>
+public static class GameProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "corvalane.dll");
+
+    /// <summary>The command that runs a program in a window here: itself on a display, else xvfb-run; null when neither.</summary>
+    public static string[]? WindowRunner()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return [];
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        return xvfb is null ? null : [xvfb, "-a", "-s", "-screen 0 1280x720x24"];
+    }
+
+    public static (int Code, string Out, string Err) Run(string[] prefix, IEnumerable<string> args, Action<ProcessStartInfo>? adjust = null)
+    {
+        var all = prefix.Concat(["dotnet", Dll]).Concat(args).ToArray();
+        var info = new ProcessStartInfo(all[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in all.Skip(1))
+            info.ArgumentList.Add(a);
+        adjust?.Invoke(info);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within two minutes");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("corvalane-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void The_test_drive_window_draws_a_lit_town_its_title_and_the_read_out()
+    {
+        var shot = Path.Combine(folder, "shots", "test-drive.png");
+        var (code, _, err) = GameProcess.Run(GameProcess.WindowRunner()!,
+            ["test-drive", "--screenshot", shot, "--frames", "45", "--frame-time", "--data-dir", folder]);
+        Assert.True(code == 0, $"exit {code}: {Tail(err)}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        var pixels = ReadPixels(shot, out var width, out var height);
+        Assert.Equal((1280, 720), (width, height));
+        // A blank or single-colour frame has a handful of colours; the lit town has hundreds.
+        var distinct = new HashSet<int>();
+        for (var y = 60; y < height; y += 3)
+        {
+            for (var x = 0; x < width; x += 3)
+            {
+                var c = pixels[y * width + x];
+                distinct.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
+            }
+        }
+        Assert.True(distinct.Count > 200, $"only {distinct.Count} distinct colours in the 3D view");
+        // The sky is at the top, the road below: the two halves of the picture are not alike.
+        Assert.NotEqual(Mean(pixels, width, 80, 200), Mean(pixels, width, 560, 700));
+        // The read-out in the top left: light glyph pixels on its dark panel.
+        var text = 0;
+        var panel = 0;
+        for (var y = 10; y < 36; y++)
+        {
+            for (var x = 10; x < 300; x++)
+            {
+                var c = pixels[y * width + x];
+                var light = (c.R + c.G + c.B) / 3;
+                if (light > 200)
+                    text++;
+                else if (light < 60)
+                    panel++;
+            }
+        }
+        Assert.True(text > 150 && panel > 1500, $"read-out: {text} light and {panel} dark pixels");
+        // The scene's title on its panel at the top centre, drawn by the screen widgets: yellow glyphs.
+        var yellow = 0;
+        for (var y = 72; y < 124; y++)
+        {
+            for (var x = 505; x < 775; x++)
+            {
+                var c = pixels[y * width + x];
+                if (c.R > 200 && c.G > 140 && c.B < 110)
+                    yellow++;
+            }
+        }
+        Assert.True(yellow > 150, $"title: {yellow} yellow pixels");
+    }
+
+    [WindowFact]
+    public void Diagnose_names_the_driver_and_the_data_folder()
+    {
+        var (code, output, err) = GameProcess.Run(GameProcess.WindowRunner()!, ["--diagnose", "--data-dir", folder]);
+        Assert.True(code == 0, $"exit {code}: {Tail(err)}");
+        Assert.Contains("GL renderer: ", output);
+        Assert.Contains("OpenGL: OpenGl", output);
+        Assert.Contains($"data folder: {folder} (writable)", output);
+        Assert.Contains("gamepads: none", output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_its_own_code()
+    {
+        var (code, output, err) = GameProcess.Run([], ["test-drive", "--data-dir", folder], info =>
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(3, code);
+        Assert.Contains("no display to open a window on", err);
+        Assert.Equal("", output);
+    }
+
+    private static unsafe Color[] ReadPixels(string path, out int width, out int height)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var colors = Raylib.LoadImageColors(image);
+            var result = new Color[width * height];
+            for (var i = 0; i < result.Length; i++)
+                result[i] = colors[i];
+            Raylib.UnloadImageColors(colors);
+            return result;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static (int, int, int) Mean(Color[] pixels, int width, int fromY, int toY)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        for (var y = fromY; y < toY; y++)
+        {
+            for (var x = 0; x < width; x += 2)
+            {
+                var c = pixels[y * width + x];
+                r += c.R;
+                g += c.G;
+                b += c.B;
+                n++;
+            }
+        }
+        return ((int)(r / n / 16), (int)(g / n / 16), (int)(b / n / 16));
+    }
+
+    private static string Tail(string text) => text.Length > 2000 ? text[^2000..] : text;
+}
