@@ -48,18 +48,26 @@ public static class TestDriveScene
         controls.FollowMode = true;
         bus.Controls = controls;
 
-        var speed = scene.Create<Label>("Speed", canvas);
-        (speed.X, speed.Y, speed.Width, speed.Height) = (24f, 24f, 220f, 56f);
-        speed.FontSize = 44;
-        speed.Align = TextAlign.Left;
-        speed.Outline = true;
+        // Below the strip at the top that an advert banner would take: the title, and the speed on its panel.
+        var title = Panel(scene, canvas, "Title panel", 500f, 70f, 280f, 56f);
+        var titleText = scene.Create<Label>("Title", title.Object);
+        (titleText.Width, titleText.Height) = (280f, 56f);
+        titleText.Text = "Test drive";
+        titleText.FontSize = 28;
+        titleText.Color = new Rgba(255, 200, 40);
+
+        var gauge = Panel(scene, canvas, "Speed panel", 28f, 70f, 190f, 56f);
+        var speed = scene.Create<Label>("Speed", gauge.Object);
+        (speed.Width, speed.Height) = (190f, 56f);
+        speed.FontSize = 32;
+
+        // The keys, between the steering and the pedals.
         var help = scene.Create<Label>("Help", canvas);
-        (help.X, help.Y, help.Width, help.Height) = (24f, 82f, 720f, 26f);
-        help.FontSize = 18;
-        help.Align = TextAlign.Left;
+        (help.X, help.Y, help.Width, help.Height) = (366f, 678f, 612f, 26f);
+        help.FontSize = 16;
         help.Outline = true;
-        help.Color = new Rgba(220, 220, 210, 220);
-        help.Text = "W/S drive and brake   A/D steer   Space handbrake   C view   M controls   R reset";
+        help.Color = new Rgba(220, 220, 210, 230);
+        help.Text = "W/S drive, brake   A/D steer   Space handbrake   C view   M controls   R reset";
 
         var director = scene.Create<TestDriveDirector>("TestDrive");
         director.Vehicle = bus;
@@ -70,5 +78,13 @@ public static class TestDriveScene
 
         scene.Lighting.FogStart = 70f;
         scene.Lighting.FogEnd = 240f;
+    }
+
+    private static Panel Panel(Scene scene, SceneObject parent, string name, float x, float y, float width, float height)
+    {
+        var panel = scene.Create<Panel>(name, parent);
+        (panel.X, panel.Y, panel.Width, panel.Height) = (x, y, width, height);
+        panel.Radius = 14f;
+        return panel;
     }
 }
