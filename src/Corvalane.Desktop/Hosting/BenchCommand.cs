@@ -32,21 +32,28 @@ public static class BenchCommand
             return ExitCodes.NoOpenGl;
 
         var clock = Stopwatch.StartNew();
+        var steps = new List<(string, double)>();
+        void Step(string what) => steps.Add((what, clock.Elapsed.TotalMilliseconds));
         using var session = GameSession.Open(dataDir, TextWriter.Null);
+        Step("data folder and store");
         var (code, error) = GameWindow.Open(window, session.Runtime.Log);
         if (code != ExitCodes.Ok)
         {
             errors.WriteLine(error);
             return code;
         }
+        Step("window");
         double gameFirst, gameFrame, bytesPerFrame;
-        int draws, staticParts, staticMeshes;
+        int draws, vertices, staticParts, staticMeshes;
         using (var host = new WindowHost(session.Runtime, window))
         {
+            Step("renderer, widgets and audio");
             session.Runtime.LoadScene(PreviewTown.SceneName);
             session.Runtime.ApplyPendingLoad();
+            Step("scene built");
             host.Frame(1f / 60f);
             gameFirst = clock.Elapsed.TotalMilliseconds;
+            Step("first frame drawn");
             for (var i = 0; i < Warmup; i++)
                 host.Frame(1f / 60f);
             var times = new double[Measured];
@@ -60,6 +67,7 @@ public static class BenchCommand
             bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
             gameFrame = Median(times);
             draws = host.Renderer.DrawCalls;
+            vertices = host.Renderer.DrawnVertices;
             staticParts = host.Renderer.StaticParts;
             staticMeshes = host.Renderer.StaticMeshes;
         }
@@ -67,12 +75,19 @@ public static class BenchCommand
 
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv, "renderer: {0}", string.Join(" | ", RaylibLog.DriverLines.Where(l => l.StartsWith("GL renderer", StringComparison.Ordinal) || l.StartsWith("GL version", StringComparison.Ordinal)).Distinct())));
-        output.WriteLine(string.Format(inv, "scene: {0}: {1} static parts in {2} meshes, {3} draw calls a frame", PreviewTown.SceneName, staticParts, staticMeshes, draws));
+        output.WriteLine(string.Format(inv, "scene: {0}: {1} static parts in {2} meshes; a frame draws {3} meshes, {4} vertices",
+            PreviewTown.SceneName, staticParts, staticMeshes, draws, vertices));
         output.WriteLine(string.Format(inv, "empty frame (clear, swap): median {0:0.000} ms", emptyFrame));
         output.WriteLine(string.Format(inv, "test-drive frame:          median {0:0.000} ms = {1:0.00}x empty (target <= 3x)", gameFrame, gameFrame / emptyFrame));
         output.WriteLine(string.Format(inv, "managed allocation:        {0:0.0} B per steady frame (target 0)", bytesPerFrame));
         output.WriteLine(string.Format(inv, "first frame: bare window {0:0.0} ms (first window of the process {1:0.0} ms), test drive {2:0.0} ms = {3:0.00}x bare (target <= 2x)",
             bareFirst, coldFirst, gameFirst, gameFirst / bareFirst));
+        var last = 0.0;
+        foreach (var (what, at) in steps)
+        {
+            output.WriteLine(string.Format(inv, "  {0,-28} +{1,7:0.0} ms", what, at - last));
+            last = at;
+        }
         return ExitCodes.Ok;
     }
 

@@ -49,8 +49,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         builder.Clear();
     }
 
-    /// <summary>Meshes drawn in the last frame.</summary>
+    /// <summary>Meshes drawn in the last frame, and the vertices they held.</summary>
     public int DrawCalls { get; private set; }
+    public int DrawnVertices { get; private set; }
 
     /// <summary>Static parts and the meshes they are baked into, for the developer read-outs.</summary>
     public int StaticParts { get; private set; }
@@ -64,6 +65,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (current.AllComponents.Count != seen)
             TakeNewComponents(current);
         DrawCalls = 0;
+        DrawnVertices = 0;
         var light = current.Lighting;
         var view = ViewOf(ActiveCamera(), light, width, height);
         DrawSky(light, view, width, height);
@@ -299,6 +301,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (!Visible(view, baked.Center, baked.Radius))
                     continue;
                 var d = Vector3.DistanceSquared(baked.Center, view.Position);
+                var reach = baked.Reach + baked.Radius;
+                if (d > reach * reach)
+                    continue;
                 var at = count++;
                 while (at > 0 && distances[at - 1] > d)
                 {
@@ -311,7 +316,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         for (var i = 0; i < count; i++)
+        {
             Raylib.DrawMesh(visible[i].Mesh, staticLit.Material, Matrix4x4.Identity);
+            DrawnVertices += visible[i].Mesh.VertexCount;
+        }
         DrawCalls += count;
     }
 
@@ -331,6 +339,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 d.Use(part, MeshFor(part));
             movingLit.Tint(part.Color);
             Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(placement.WorldMatrix));
+            DrawnVertices += d.Mesh.VertexCount;
             DrawCalls++;
         }
     }
@@ -413,12 +422,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct Baked(Mesh Mesh, Vector3 Center, float Radius);
+    /// <summary>A baked mesh, its bounding sphere, and how far from the eye it is still drawn.</summary>
+    private readonly record struct Baked(Mesh Mesh, Vector3 Center, float Radius, float Reach);
 
     /// <summary>The static parts of one piece of the scene, baked into as few meshes as the index size allows.</summary>
     private sealed class StaticGroup
     {
         private const float CellSize = 40f;
+        private const float DetailSize = 2.5f;
+        private const float DetailReach = 60f;
         private readonly List<ModelPart> parts = [];
         private readonly List<bool> shown = [];
         private bool dirty = true;
@@ -448,7 +460,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Parts are sorted into square cells of the ground, a mesh or more per cell, so a view culls the town
-        // cell by cell.
+        // cell by cell. Small parts (doors, steps, lamp heads) go into a cell's detail mesh, drawn only near the
+        // eye. Parts keep their scene order: the parts of one house stay together, which rasterises faster than
+        // any reordering tried (tallest first, flattest first).
         public void Rebuild(MeshBuilder builder)
         {
             Unload();
@@ -466,23 +480,35 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             foreach (var list in cells.Values)
             {
-                foreach (var part in list)
-                {
-                    if (builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices)
-                        Flush(builder);
-                    builder.Add(part.Shape, part.Size, part.Object.Placement.WorldMatrix, part.Color, part.Glow, part.Pattern);
-                }
-                Flush(builder);
+                Bake(builder, list, detail: false);
+                Bake(builder, list, detail: true);
             }
             dirty = false;
         }
 
-        private void Flush(MeshBuilder builder)
+        private void Bake(MeshBuilder builder, List<ModelPart> list, bool detail)
+        {
+            foreach (var part in list)
+            {
+                if (IsDetail(part) != detail)
+                    continue;
+                if (builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices)
+                    Flush(builder, detail);
+                builder.Add(part.Shape, part.Size, part.Object.Placement.WorldMatrix, part.Color, part.Glow, part.Pattern);
+            }
+            Flush(builder, detail);
+        }
+
+        private static bool IsDetail(ModelPart part) =>
+            MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < DetailSize;
+
+        private void Flush(MeshBuilder builder, bool detail)
         {
             if (builder.VertexCount == 0)
                 return;
             var (min, max) = builder.Bounds;
-            Meshes.Add(new Baked(GpuMesh.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f));
+            var reach = detail ? DetailReach : float.MaxValue / 4f;
+            Meshes.Add(new Baked(GpuMesh.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f, reach));
             builder.Clear();
         }
 
