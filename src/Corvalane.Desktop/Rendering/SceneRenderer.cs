@@ -14,6 +14,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float BlobLift = 0.03f;
 
+    // A part squashed flat still gets an invertible model matrix (its normals come from the inverse).
+    private const float MinExtent = 1e-3f;
+
     private readonly LitProgram staticLit;
     private readonly LitProgram movingLit;
     private readonly Shader blobShader;
@@ -333,12 +336,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var placement = part.Object.Placement;
             var center = RenderSpace.ToRender(placement.Position);
-            if (!Visible(view, center, d.Radius))
+            var size = part.Size;
+            if (!Visible(view, center, size.Length() * 0.5f))
                 continue;
             if (!d.Matches(part))
-                d.Use(part, MeshFor(part));
-            movingLit.Tint(part.Color);
-            Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(placement.WorldMatrix));
+                d.Use(part, MeshFor(part.Shape, part.Pattern));
+            movingLit.Tint(part.Color, part.Glow);
+            // One unit mesh per shape, stretched to the part's size by the model matrix.
+            var scale = Matrix4x4.CreateScale(
+                MathF.Max(size.X, MinExtent), part.Shape == MeshShape.Plane ? 1f : MathF.Max(size.Y, MinExtent), MathF.Max(size.Z, MinExtent));
+            Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(scale * placement.WorldMatrix));
             DrawnVertices += d.Mesh.VertexCount;
             DrawCalls++;
         }
@@ -366,13 +373,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private Mesh MeshFor(ModelPart part)
+    private Mesh MeshFor(MeshShape shape, SurfacePattern pattern)
     {
-        var key = new PartKey(part.Shape, part.Size, part.Glow, part.Pattern);
+        var key = new PartKey(shape, pattern);
         if (!partMeshes.TryGetValue(key, out var mesh))
         {
             builder.Clear();
-            builder.Add(part.Shape, part.Size, Matrix4x4.Identity, Rgba.White, part.Glow, part.Pattern);
+            builder.Add(shape, Vector3.One, Matrix4x4.Identity, Rgba.White, 0f, pattern);
             mesh = GpuMesh.Upload(builder);
             builder.Clear();
             partMeshes[key] = mesh;
@@ -398,9 +405,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private readonly record struct PartKey(MeshShape Shape, Vector3 Size, float Glow, SurfacePattern Pattern);
+    private readonly record struct PartKey(MeshShape Shape, SurfacePattern Pattern);
 
-    /// <summary>A moving part and the cached mesh it was last drawn with.</summary>
+    /// <summary>A moving part and the cached unit mesh of its shape and pattern.</summary>
     private sealed class DynamicPart(ModelPart part)
     {
         private PartKey key;
@@ -408,16 +415,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public ModelPart Part { get; } = part;
         public Mesh Mesh { get; private set; }
-        public float Radius { get; private set; } = part.Size.Length() * 0.5f;
 
-        public bool Matches(ModelPart p) =>
-            ready && key.Shape == p.Shape && key.Size == p.Size && key.Glow == p.Glow && key.Pattern == p.Pattern;
+        public bool Matches(ModelPart p) => ready && key.Shape == p.Shape && key.Pattern == p.Pattern;
 
         public void Use(ModelPart p, Mesh mesh)
         {
-            key = new PartKey(p.Shape, p.Size, p.Glow, p.Pattern);
+            key = new PartKey(p.Shape, p.Pattern);
             Mesh = mesh;
-            Radius = p.Size.Length() * 0.5f;
             ready = true;
         }
     }
@@ -525,7 +529,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader shader;
-    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, flash, lampCount, lampPos, lampColor;
+    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, flash, lampCount, lampPos, lampColor, partGlow;
     private Material material;
 
     public LitProgram(string vertexSource)
@@ -543,15 +547,21 @@ internal sealed unsafe class LitProgram : IDisposable
         lampCount = Raylib.GetShaderLocation(shader, "lampCount");
         lampPos = Raylib.GetShaderLocation(shader, "lampPosRange");
         lampColor = Raylib.GetShaderLocation(shader, "lampColor");
+        partGlow = Raylib.GetShaderLocation(shader, "partGlow");
     }
 
     public Material Material => material;
 
-    /// <summary>The colour every vertex colour is multiplied by in the next draws.</summary>
-    public void Tint(Rgba color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(color);
+    /// <summary>The colour every vertex colour is multiplied by in the next draws, and the glow added to theirs.</summary>
+    public void Tint(Rgba color, float glow)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(color);
+        Raylib.SetShaderValue(shader, partGlow, Math.Clamp(glow, 0f, 1f), ShaderUniformDataType.Float);
+    }
 
     public void SetFrame(SceneLighting light, Vector3 eye, Vector4[] lampPositions, Vector4[] lampColors, int lamps)
     {
+        Raylib.SetShaderValue(shader, partGlow, 0f, ShaderUniformDataType.Float);
         SetVec3(sunDir, Vector3.Normalize(RenderSpace.ToRender(light.SunDirection)));
         SetVec3(sunColor, SceneRenderer.ToVector(light.SunColor));
         SetVec3(ambient, SceneRenderer.ToVector(light.Ambient));
