@@ -13,6 +13,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A test that needs the virtual display of xvfb-run, whose GL is always Mesa's.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (GameProcess.WindowRunner() is not { Length: > 0 })
+            Skip = "needs xvfb-run (and no display of its own)";
+    }
+}
+
 /// <summary>Runs the built game as its own process, the way a player starts it.</summary>
 public static class GameProcess
 {
@@ -129,6 +139,19 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(3, code);
         Assert.Contains("no display to open a window on", err);
         Assert.Equal("", output);
+    }
+
+    // raylib itself crashes when its context cannot be made; the window is refused before it is asked.
+    [XvfbFact]
+    public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_its_own_code()
+    {
+        var (code, _, err) = GameProcess.Run(GameProcess.WindowRunner()!, ["test-drive", "--frames", "3", "--data-dir", folder], info =>
+        {
+            info.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.0";
+            info.Environment["MESA_GLSL_VERSION_OVERRIDE"] = "130";
+        });
+        Assert.Equal(4, code);
+        Assert.Contains("corvalane: cannot draw here: the GL driver offers no OpenGL 3.3 core context; OpenGL 3.3 is needed.", err);
     }
 
     private static unsafe Color[] ReadPixels(string path, out int width, out int height)
