@@ -115,4 +115,25 @@ public sealed class ContinueTests
         Assert.True(t.Game.GameOver!.ActiveSelf);
         Assert.True(t.Game.NoAdAvailable!.ActiveSelf);
     }
+
+    // A video answer that arrives after the level was left must not touch the scene the player is in now.
+    [Theory]
+    [InlineData(RewardedOutcome.Earn)]
+    [InlineData(RewardedOutcome.Fail)]
+    public void A_late_video_answer_leaves_the_next_scene_alone(RewardedOutcome outcome)
+    {
+        var t = TestLevel.Start(level: 3);
+        t.Ads.Rewarded = outcome;
+        t.FailAndShowPanel();
+
+        t.RewardButton.Click();
+        t.Runtime.LoadScene("MainMenu");
+        t.Frames(2);
+        t.Clock.GameTimeScale = 0;
+        t.WaitReal(4);
+
+        Assert.Equal(0, t.Clock.GameTimeScale);
+        Assert.Equal(0, t.Log.Count("FailedReward inside"));
+        t.AssertNoFaults();
+    }
 }

@@ -15,6 +15,11 @@ public sealed class CountdownTests
         Assert.Equal("29", t.TimeShown);
         Assert.Equal(30, t.Countdown.StartTime);
         Assert.False(t.Game.TimerStopCheck);
+
+        // Every frame writes the time, within a second as well: a text put there by anything else lasts one frame.
+        t.Countdown.TimeValue!.Text = "Go!";
+        t.Frames(1);
+        Assert.Equal("29", t.TimeShown);
     }
 
     [Theory]

@@ -43,15 +43,22 @@ public sealed class OutcomeTests
         t.AssertNoFaults();
     }
 
-    // A vehicle without its tagged part cannot lose control, but the panel must still come up.
-    [Fact]
-    public void Failure_panel_comes_up_even_when_no_vehicle_part_is_tagged_Distance()
+    // A vehicle without its tagged part (or a tagged part outside any vehicle) cannot lose control, but the
+    // panel must still come up.
+    [Theory]
+    [InlineData(false, "No object tagged Distance: the vehicle keeps its controls")]
+    [InlineData(true, "The object tagged Distance is on no vehicle: the vehicle keeps its controls")]
+    public void Failure_panel_comes_up_even_when_the_tagged_vehicle_part_is_missing(bool partOutsideVehicle, string line)
     {
         var t = TestLevel.Start(level: 3, vehicle: 2);
-        t.Vehicle(2).FindDescendant("Distance")!.Tag = "Untagged";
+        var part = t.Vehicle(2).FindDescendant("Distance")!;
+        if (partOutsideVehicle)
+            part.SetParent(null);
+        else
+            part.Tag = "Untagged";
         t.FailAndShowPanel();
         Assert.True(t.Control(2).ControlEnabled);
-        Assert.Equal(1, t.Log.Count("No object tagged Distance: the vehicle keeps its controls"));
+        Assert.Equal(1, t.Log.Count(line));
         t.AssertNoFaults();
     }
 

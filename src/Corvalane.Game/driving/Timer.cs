@@ -24,9 +24,11 @@ public sealed class Timer : Component
 
     private static Live<Timer> instance;
 
-    // The display changes once a second: its texts are made once, and written only when the second changes.
+    // The display changes once a second: its texts are made once, and a new one is looked up only when the
+    // second changes. The label is still written every frame, so nothing else can leave a stale time on it.
     private static readonly string[] SecondTexts = MakeSecondTexts(1000);
     private int shownSeconds = int.MinValue;
+    private string shownText = "";
 
     /// <summary>The countdown of the loaded level; empty once its scene is unloaded.</summary>
     public static Timer? Instance
@@ -111,12 +113,14 @@ public sealed class Timer : Component
     private void ShowTimeLeft()
     {
         var seconds = (int)MathF.Round(currentTimeLeft, MidpointRounding.AwayFromZero);
-        if (seconds == shownSeconds)
-            return;
-        shownSeconds = seconds;
-        TimeValue!.Text = seconds >= 0 && seconds < SecondTexts.Length
-            ? SecondTexts[seconds]
-            : seconds.ToString(CultureInfo.InvariantCulture);
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            shownText = seconds >= 0 && seconds < SecondTexts.Length
+                ? SecondTexts[seconds]
+                : seconds.ToString(CultureInfo.InvariantCulture);
+        }
+        TimeValue!.Text = shownText;
     }
 
     private static string[] MakeSecondTexts(int count)

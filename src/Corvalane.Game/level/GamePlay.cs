@@ -82,8 +82,8 @@ public sealed partial class GamePlay : Component
     public SceneObject? TimerUI;
     public SceneObject? Timer;
     public SceneObject? SteeringWheelOldcar, SteeringWheelImage, TouchScreenOldCarRight, TouchScreenOldCarLeft, TouchScreenImage;
-#pragma warning disable CS0169 // held for the level content, which does not use it yet
-    private SceneObject? vhc_camera;
+#pragma warning disable CS0169 // the vehicle package's camera, held for the level content; nothing uses it yet
+    private ChaseCamera? vhc_camera;
 #pragma warning restore CS0169
     public bool nextButtonClicked;
     public SceneObject? LevelSpawnPosition0, LevelSpawnPosition1, LevelSpawnPosition2, LevelSpawnPosition3, LevelSpawnPosition4,

@@ -45,7 +45,12 @@ public sealed partial class GamePlay
     }
 
     /// <summary>The video's reward was earned.</summary>
-    public void Access() => StartSequence(RewardAdDelay(), nameof(RewardAdDelay));
+    public void Access()
+    {
+        // The advert service may answer after the player has left the level; the answer is then for nobody.
+        if (IsAlive)
+            StartSequence(RewardAdDelay(), nameof(RewardAdDelay));
+    }
 
     /// <summary>Clears the failure and its attack scene and gives the bus back with a fresh countdown.</summary>
     public TimedSequence RewardAdDelay()
@@ -69,6 +74,8 @@ public sealed partial class GamePlay
     /// <summary>No video could be shown: the notice comes up and time runs again behind the failure panel.</summary>
     public void FailedReward()
     {
+        if (!IsAlive)
+            return;
         Analytics.LogEvent("Gameplay", "RewardFailed", 1);
         Log.Write("FailedReward inside");
         Time.GameTimeScale = 1;

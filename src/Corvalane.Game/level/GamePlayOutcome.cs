@@ -175,14 +175,20 @@ public sealed partial class GamePlay
 
     private void TakeControlFromVehicle()
     {
+        // Without the vehicle's tagged part, or with one outside any vehicle, the panel must still come up.
         var part = Scene.FindWithTag("Distance");
         if (part is null)
         {
-            // Without the vehicle's tagged part the panel must still come up.
             Log.Write("No object tagged Distance: the vehicle keeps its controls");
             return;
         }
-        part.GetInParents<VehicleController>()!.ControlEnabled = false;
+        var controller = part.GetInParents<VehicleController>();
+        if (controller is null)
+        {
+            Log.Write("The object tagged Distance is on no vehicle: the vehicle keeps its controls");
+            return;
+        }
+        controller.ControlEnabled = false;
     }
 
     private void PlayOverPausedListener(Engine.Audio.SoundSource jingle)
