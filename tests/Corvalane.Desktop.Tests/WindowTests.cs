@@ -87,12 +87,12 @@ public sealed class WindowTests : IDisposable
         Assert.True(distinct.Count > 200, $"only {distinct.Count} distinct colours in the 3D view");
         // The sky is at the top, the road below: the two halves of the picture are not alike.
         Assert.NotEqual(Mean(pixels, width, 80, 200), Mean(pixels, width, 560, 700));
-        // The read-out in the top left: light glyph pixels on its dark panel.
+        // The read-out at the bottom centre: light glyph pixels on its dark panel.
         var text = 0;
         var panel = 0;
-        for (var y = 10; y < 36; y++)
+        for (var y = height - 34; y < height - 12; y++)
         {
-            for (var x = 10; x < 300; x++)
+            for (var x = width / 2 - 150; x < width / 2 + 150; x++)
             {
                 var c = pixels[y * width + x];
                 var light = (c.R + c.G + c.B) / 3;
