@@ -50,6 +50,9 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             if (Raylib.WindowShouldClose())
                 break;
             GameWindow.HandleFullscreenKeys();
+            // A minimised window swaps without waiting; the game goes on, at a gentle pace.
+            if (Raylib.IsWindowMinimized())
+                Raylib.WaitTime(1.0 / 30.0);
             var last = options.Frames > 0 && Frames + 1 >= options.Frames;
             if (last && options.ScreenshotPath is not null)
                 screenshotTarget = options.ScreenshotPath;
