@@ -27,14 +27,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] lampScore = new float[Shaders.MaxLamps];
 
     private readonly Dictionary<PartKey, Mesh> partMeshes = [];
-    private readonly List<StaticGroup> groups = [];
-    private readonly Dictionary<SceneObject, StaticGroup> groupOf = [];
+    private readonly StaticBatches<Mesh> batches = new(new RaylibMeshes());
     private readonly List<DynamicPart> dynamics = [];
     private readonly List<CameraView> cameras = [];
     private readonly List<LampLight> lamps = [];
     private readonly List<ShadowBlob> blobs = [];
     private readonly MeshBuilder builder = new();
-    private Baked[] visible = new Baked[64];
+    private Baked<Mesh>[] visible = new Baked<Mesh>[64];
     private float[] distances = new float[64];
     private Scene? scene;
     private int seen;
@@ -57,8 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnVertices { get; private set; }
 
     /// <summary>Static parts and the meshes they are baked into, for the developer read-outs.</summary>
-    public int StaticParts { get; private set; }
-    public int StaticMeshes { get; private set; }
+    public int StaticParts => batches.PartCount;
+    public int StaticMeshes => batches.MeshCount;
 
     /// <summary>Draws the 3D view into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Scene current, int width, int height)
@@ -86,17 +85,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Reset(Scene next)
     {
-        foreach (var g in groups)
-            g.Unload();
-        groups.Clear();
-        groupOf.Clear();
+        batches.Clear();
         dynamics.Clear();
         cameras.Clear();
         lamps.Clear();
         blobs.Clear();
         scene = next;
         seen = 0;
-        StaticParts = 0;
     }
 
     private void TakeNewComponents(Scene current)
@@ -107,15 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             switch (all[i])
             {
                 case ModelPart { Static: true } part:
-                    var key = GroupKey(part.Object);
-                    if (!groupOf.TryGetValue(key, out var group))
-                    {
-                        group = new StaticGroup();
-                        groupOf[key] = group;
-                        groups.Add(group);
-                    }
-                    group.Add(part);
-                    StaticParts++;
+                    batches.Add(part);
                     break;
                 case ModelPart part:
                     dynamics.Add(new DynamicPart(part));
@@ -134,23 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         seen = all.Count;
     }
 
-    // Static parts are baked per piece of the scene that is switched on and off as a whole: a part under an
-    // inactive object (a level's content waiting for its turn) goes with the topmost inactive one, the rest with
-    // their root. Switching a piece on or off rebakes only its own meshes.
-    private static SceneObject GroupKey(SceneObject o)
-    {
-        SceneObject? gate = null;
-        var root = o;
-        for (var at = o; at is not null; at = at.Parent)
-        {
-            if (!at.ActiveSelf)
-                gate = at;
-            root = at;
-        }
-        return gate ?? root;
-    }
-
-    private static bool Shows(Component c) => c.IsAlive && c.Enabled && c.Object.ActiveInHierarchy;
+    internal static bool Shows(Component c) => c.IsAlive && c.Enabled && c.Object.ActiveInHierarchy;
 
     private CameraView? ActiveCamera()
     {
@@ -278,26 +249,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawStatic(in View view)
     {
-        var meshes = 0;
-        for (var i = 0; i < groups.Count; i++)
-        {
-            var g = groups[i];
-            if (g.CheckChanged())
-                g.Rebuild(builder);
-            meshes += g.Meshes.Count;
-        }
-        StaticMeshes = meshes;
+        batches.Refresh(builder);
+        var meshes = batches.MeshCount;
         if (visible.Length < meshes)
         {
-            visible = new Baked[meshes * 2];
+            visible = new Baked<Mesh>[meshes * 2];
             distances = new float[meshes * 2];
         }
         // The visible meshes, nearest centre first (insertion sort: a few dozen). By centre, not by nearest point:
         // a ground that spans the whole town then comes after the streets and houses lying on it.
         var count = 0;
-        for (var i = 0; i < groups.Count; i++)
+        for (var i = 0; i < batches.Groups.Count; i++)
         {
-            var list = groups[i].Meshes;
+            var list = batches.Groups[i].Meshes;
             for (var m = 0; m < list.Count; m++)
             {
                 var baked = list[m];
@@ -321,7 +285,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < count; i++)
         {
             Raylib.DrawMesh(visible[i].Mesh, staticLit.Material, Matrix4x4.Identity);
-            DrawnVertices += visible[i].Mesh.VertexCount;
+            DrawnVertices += visible[i].Vertices;
         }
         DrawCalls += count;
     }
@@ -389,9 +353,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in groups)
-            g.Unload();
-        groups.Clear();
+        batches.Clear();
         foreach (var mesh in partMeshes.Values)
             Raylib.UnloadMesh(mesh);
         partMeshes.Clear();
@@ -423,104 +385,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             key = new PartKey(p.Shape, p.Pattern);
             Mesh = mesh;
             ready = true;
-        }
-    }
-
-    /// <summary>A baked mesh, its bounding sphere, and how far from the eye it is still drawn.</summary>
-    private readonly record struct Baked(Mesh Mesh, Vector3 Center, float Radius, float Reach);
-
-    /// <summary>The static parts of one piece of the scene, baked into as few meshes as the index size allows.</summary>
-    private sealed class StaticGroup
-    {
-        private const float CellSize = 40f;
-        private const float DetailSize = 2.5f;
-        private const float DetailReach = 60f;
-        private readonly List<ModelPart> parts = [];
-        private readonly List<bool> shown = [];
-        private bool dirty = true;
-
-        public List<Baked> Meshes { get; } = [];
-
-        public void Add(ModelPart part)
-        {
-            parts.Add(part);
-            shown.Add(false);
-            dirty = true;
-        }
-
-        /// <summary>True when a part was switched on or off (or added) since the last bake.</summary>
-        public bool CheckChanged()
-        {
-            for (var i = 0; i < parts.Count; i++)
-            {
-                var now = Shows(parts[i]);
-                if (now != shown[i])
-                {
-                    shown[i] = now;
-                    dirty = true;
-                }
-            }
-            return dirty;
-        }
-
-        // Parts are sorted into square cells of the ground, a mesh or more per cell, so a view culls the town
-        // cell by cell. Small parts (doors, steps, lamp heads) go into a cell's detail mesh, drawn only near the
-        // eye. Parts keep their scene order: the parts of one house stay together, which rasterises faster than
-        // any reordering tried (tallest first, flattest first).
-        public void Rebuild(MeshBuilder builder)
-        {
-            Unload();
-            builder.Clear();
-            var cells = new SortedDictionary<(int X, int Z), List<ModelPart>>();
-            for (var i = 0; i < parts.Count; i++)
-            {
-                if (!shown[i])
-                    continue;
-                var p = parts[i].Object.Placement.Position;
-                var cell = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-                if (!cells.TryGetValue(cell, out var list))
-                    cells[cell] = list = [];
-                list.Add(parts[i]);
-            }
-            foreach (var list in cells.Values)
-            {
-                Bake(builder, list, detail: false);
-                Bake(builder, list, detail: true);
-            }
-            dirty = false;
-        }
-
-        private void Bake(MeshBuilder builder, List<ModelPart> list, bool detail)
-        {
-            foreach (var part in list)
-            {
-                if (IsDetail(part) != detail)
-                    continue;
-                if (builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices)
-                    Flush(builder, detail);
-                builder.Add(part.Shape, part.Size, part.Object.Placement.WorldMatrix, part.Color, part.Glow, part.Pattern);
-            }
-            Flush(builder, detail);
-        }
-
-        private static bool IsDetail(ModelPart part) =>
-            MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < DetailSize;
-
-        private void Flush(MeshBuilder builder, bool detail)
-        {
-            if (builder.VertexCount == 0)
-                return;
-            var (min, max) = builder.Bounds;
-            var reach = detail ? DetailReach : float.MaxValue / 4f;
-            Meshes.Add(new Baked(GpuMesh.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f, reach));
-            builder.Clear();
-        }
-
-        public void Unload()
-        {
-            foreach (var b in Meshes)
-                Raylib.UnloadMesh(b.Mesh);
-            Meshes.Clear();
         }
     }
 }
@@ -581,4 +445,12 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
 
     public void Dispose() => Raylib.UnloadShader(shader);
+}
+
+/// <summary>Uploads baked meshes to the GPU through raylib.</summary>
+internal sealed class RaylibMeshes : IMeshUploader<Mesh>
+{
+    public Mesh Upload(MeshBuilder built) => GpuMesh.Upload(built);
+
+    public void Unload(Mesh mesh) => Raylib.UnloadMesh(mesh);
 }
