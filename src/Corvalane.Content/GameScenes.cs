@@ -1,3 +1,5 @@
+using Corvalane.Content.Gameplay;
+using Corvalane.Content.TestDrive;
 using Corvalane.Engine;
 
 namespace Corvalane.Content;
@@ -8,6 +10,8 @@ public static class GameScenes
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void RegisterAll(Runtime runtime)
     {
-        _ = runtime;
+        runtime.Register(GameplayScene.Name, GameplayScene.Build);
+        // The developer's driving sandbox; the game's own scenes go before it.
+        TestDriveScene.Register(runtime);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvalane.Content.Gameplay;
 
 namespace Corvalane.Desktop;
 
@@ -39,6 +40,12 @@ public sealed record LaunchOptions
     public bool ShowFrameTime { get; init; }
     public string? DataDir { get; init; }
 
+    /// <summary>Network reachability reports "not reachable" whatever the machine says.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>A screen `play` stages at once, for a quick look or a screenshot.</summary>
+    public StagedScreen Show { get; init; }
+
     /// <summary>Opens a window at the asked size rather than borderless over the whole monitor.</summary>
     public bool StartWindowed => Windowed || SizeGiven || ScreenshotPath is not null || Frames > 0;
 }
@@ -47,7 +54,8 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: corvalane [test-drive | play --level N --vehicle V | scenario FILE... | bench-render]\n" +
+        "usage: corvalane [test-drive | play --level N --vehicle V [--show SCREEN]\n" +
+        "                 | scenario FILE... | bench-render] [--offline]\n" +
         "                 [--windowed] [--size WxH] [--screenshot PATH --frames N] [--diagnose] [--msaa]\n" +
         "                 [--no-vsync] [--frame-time] [--data-dir DIR]";
 
@@ -83,6 +91,13 @@ public static class CommandLine
                 case "--msaa": o = o with { Msaa = true }; break;
                 case "--no-vsync": o = o with { Vsync = false }; break;
                 case "--frame-time": o = o with { ShowFrameTime = true }; break;
+                case "--offline": o = o with { Offline = true }; break;
+                case "--show" when o.Command == LaunchCommand.Play:
+                    var word = Value();
+                    if (word is null || PlayStart.ParseScreen(word) is not { } shown)
+                        return (null, "--show needs countdown, pause, failed, complete, continue, loading, interior or novideo");
+                    o = o with { Show = shown };
+                    break;
                 case "--help" or "-h": o = o with { Command = LaunchCommand.Help }; break;
                 case "--data-dir":
                     var dir = Value();

@@ -1,9 +1,12 @@
 using Corvalane.Content;
+using Corvalane.Content.Data;
+using Corvalane.Content.Gameplay;
 using Corvalane.Content.Scenarios;
 using Corvalane.Desktop.Hosting;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Storage;
+using Corvalane.Packages.Platform;
 
 namespace Corvalane.Desktop;
 
@@ -20,6 +23,7 @@ public static class Program
         }
         if (rest.Count > 0 && rest[0] == "widgets")
             return Ui.WidgetGallery.Run(rest.GetRange(1, rest.Count - 1));
+        PlayCommand.Start ??= (runtime, o) => PlayStart.Prepare(runtime, o.Level, o.Vehicle, o.Show);
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -39,7 +43,7 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
-        using var session = GameSession.Open(options.DataDir, Console.Error);
+        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline);
         var runtime = session.Runtime;
         var scene = FirstScene(runtime, options, out var sceneError);
         if (scene is null)
@@ -71,6 +75,13 @@ public static class Program
                 Console.Error.WriteLine(host.ScreenshotError);
             return result;
         }
+        catch (ContentException e)
+        {
+            // The game refuses content it cannot play; every problem is named by file and entry.
+            foreach (var problem in e.Problems)
+                Console.Error.WriteLine($"corvalane: {problem}");
+            return ExitCodes.Failed;
+        }
         finally
         {
             Raylib_cs.Raylib.CloseWindow();
@@ -84,14 +95,14 @@ public static class Program
         switch (options.Command)
         {
             case LaunchCommand.TestDrive:
-                return PreviewTown.SceneName;
+                return "TestDrive";
             case LaunchCommand.Play:
                 return PlayCommand.Prepare(runtime, options, out error);
             default:
                 // The game opens on the first scene of the build once the menu is in it.
                 if (Has(runtime, "MainMenu"))
                     return runtime.BuildScenes[0].Name;
-                return Has(runtime, "Corvalane") ? "Corvalane" : PreviewTown.SceneName;
+                return Has(runtime, "Corvalane") ? "Corvalane" : "TestDrive";
         }
     }
 
@@ -137,7 +148,8 @@ public sealed class GameSession : IDisposable
     public bool DataFolderWritable => data is not null;
 
     /// <param name="errors">Receives every log line (standard error for the window).</param>
-    public static GameSession Open(string? dataDir, TextWriter errors)
+    /// <param name="offline">Network reachability says "not reachable" whatever the machine says.</param>
+    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false)
     {
         var log = new PlatformLog();
         LocalData? data = null;
@@ -155,9 +167,9 @@ public sealed class GameSession : IDisposable
             store = new SettingsStore();
         }
         var folder = data?.Folder ?? DataFolder.Locate(dataDir, Environment.GetEnvironmentVariable);
-        var runtime = new Runtime(store, PlatformServices.Recording(), log);
+        var platform = DesktopServices.Create(log, new RecordingAnalytics(), offline);
+        var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
-        PreviewTown.RegisterIfMissing(runtime);
         return new GameSession(runtime, folder, data);
     }
 

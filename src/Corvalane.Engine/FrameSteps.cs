@@ -29,7 +29,7 @@ public static class FrameSteps
     public static void Run(Runtime runtime, float step, IFrameDriver? driver)
     {
         runtime.MakeCurrent();
-        if (runtime.Platform.Ads is RecordingAds ads)
+        if (runtime.Platform.Ads is IRealTimeService ads)
             ads.Advance(step);
         driver?.BeforeUpdate(step);
         runtime.Update(step);

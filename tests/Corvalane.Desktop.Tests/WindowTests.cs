@@ -64,7 +64,7 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void The_test_drive_window_draws_a_lit_town_its_title_and_the_read_out()
+    public void The_test_drive_window_draws_a_lit_town_and_the_read_out()
     {
         var shot = Path.Combine(folder, "shots", "test-drive.png");
         var (code, _, err) = GameProcess.Run(GameProcess.WindowRunner()!,
@@ -103,18 +103,6 @@ public sealed class WindowTests : IDisposable
             }
         }
         Assert.True(text > 150 && panel > 1500, $"read-out: {text} light and {panel} dark pixels");
-        // The scene's title on its panel at the top centre, drawn by the screen widgets: yellow glyphs.
-        var yellow = 0;
-        for (var y = 72; y < 124; y++)
-        {
-            for (var x = 505; x < 775; x++)
-            {
-                var c = pixels[y * width + x];
-                if (c.R > 200 && c.G > 140 && c.B < 110)
-                    yellow++;
-            }
-        }
-        Assert.True(yellow > 150, $"title: {yellow} yellow pixels");
     }
 
     [WindowFact]

@@ -17,7 +17,7 @@ public enum RewardedOutcome
 /// A recording advertising facade. Rewarded videos end <see cref="VideoSeconds"/> real seconds after the request
 /// (delivered by <see cref="Advance"/> on the main thread), with the scripted outcome.
 /// </summary>
-public sealed class RecordingAds : IAdService
+public sealed class RecordingAds : IAdService, IRealTimeService
 {
     private readonly List<(double Due, RewardedOutcome Outcome, Action Success, Action Failure)> pending = [];
     private double now;

@@ -85,6 +85,12 @@ public interface IScreenSleep
     int SleepTimeout { get; set; }
 }
 
+/// <summary>A service that lets real time pass once a frame, on the main thread (a simulated advert, say).</summary>
+public interface IRealTimeService
+{
+    void Advance(double realSeconds);
+}
+
 /// <summary>The services the game calls, one bag per runtime. Quitting goes through the runtime.</summary>
 public sealed class PlatformServices
 {

@@ -9,10 +9,14 @@ public sealed class UiSystem
     public const float CanvasHeight = 720f;
     private readonly Runtime runtime;
     private readonly List<Widget> interactive = [];
+    private readonly List<Button> keyed = [];
     private Button? pressedButton;
     private SteeringWheel? wheel;
     private Button? focused;
     private int collectedCount = -1;
+
+    // Index in the interactive list of the topmost shown modal panel: nothing before it takes input.
+    private int floor;
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -33,11 +37,20 @@ public sealed class UiSystem
         if (scene is null)
             return;
         CollectInteractive(scene);
+        floor = 0;
+        for (var i = interactive.Count - 1; i >= 0; i--)
+        {
+            if (interactive[i] is Panel { Modal: true } m && m.IsShown)
+            {
+                floor = i;
+                break;
+            }
+        }
         var pointer = input.Pointer;
         Widget? top = null;
         if (pointer is { } p)
         {
-            for (var i = interactive.Count - 1; i >= 0; i--)
+            for (var i = interactive.Count - 1; i >= floor; i--)
             {
                 var w = interactive[i];
                 if (w.IsShown && w.Contains(p))
@@ -57,6 +70,24 @@ public sealed class UiSystem
         HandleWheel(input, pointer, top);
     }
 
+    /// <summary>True when a shown modal panel drawn over the widget holds its input.</summary>
+    public bool IsHeldByModal(Widget widget)
+    {
+        var scene = runtime.Scene;
+        if (scene is null)
+            return false;
+        CollectInteractive(scene);
+        for (var i = interactive.Count - 1; i >= 0; i--)
+        {
+            var w = interactive[i];
+            if (w == widget)
+                return false;
+            if (w is Panel { Modal: true } m && m.IsShown)
+                return true;
+        }
+        return false;
+    }
+
     private void HandleButtons(Input input, Widget? top)
     {
         if (input.PointerPressed && top is Button b && b.Interactable)
@@ -73,11 +104,16 @@ public sealed class UiSystem
                 b2.Click();
         }
         var confirmTaken = HandleFocus(input);
-        foreach (var w in interactive)
+        // A key presses the buttons shown when it went down, not those its own press brings up.
+        keyed.Clear();
+        for (var i = floor; i < interactive.Count; i++)
         {
-            if (w is Button { Shortcut: { } key } sb && input.WasPressed(key) && !(confirmTaken && key == Key.Confirm))
-                sb.Click();
+            if (interactive[i] is Button { Shortcut: { } key } sb && input.WasPressed(key) && sb.IsShown &&
+                !(confirmTaken && key == Key.Confirm))
+                keyed.Add(sb);
         }
+        foreach (var sb in keyed)
+            sb.Click();
     }
 
     /// <summary>The focused button, moved by the focus keys over shown usable buttons; null until a focus key is pressed.</summary>
@@ -99,7 +135,7 @@ public sealed class UiSystem
         return false;
     }
 
-    private static bool Focusable(Button b) => b.IsShown && b.Interactable;
+    private bool Focusable(Button b) => b.IsShown && b.Interactable && !IsHeldByModal(b);
 
     private Button? NextFocusable(int step)
     {
@@ -199,7 +235,7 @@ public sealed class UiSystem
         {
             foreach (var c in o.ComponentList)
             {
-                if (c is Button or HoldArea or SteeringWheel)
+                if (c is Button or HoldArea or SteeringWheel or Panel { Modal: true })
                     interactive.Add((Widget)c);
             }
         }

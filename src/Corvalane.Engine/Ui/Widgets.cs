@@ -66,6 +66,12 @@ public sealed class Panel : Widget
     public Rgba Edge { get; set; } = new(230, 230, 240, 160);
     public float Radius { get; set; } = 18;
     public float EdgeWidth { get; set; } = 2;
+
+    /// <summary>
+    /// While shown, the widgets before it in scene order (those it is drawn over) take neither the pointer
+    /// nor their keys: the panels of a paused or finished level hold the controls beneath them.
+    /// </summary>
+    public bool Modal { get; set; }
 }
 
 /// <summary>Shapes a picture can be drawn as; icons are drawn from shapes, not files.</summary>
@@ -148,10 +154,13 @@ public sealed class Button : Widget
         return this;
     }
 
-    /// <summary>Presses the button as a player would: nothing happens when it is hidden or unusable.</summary>
+    /// <summary>
+    /// Presses the button as a player would: nothing happens when it is hidden, unusable, or under a shown
+    /// modal panel.
+    /// </summary>
     public bool Click()
     {
-        if (!IsShown || !Interactable)
+        if (!IsShown || !Interactable || Runtime.Ui.IsHeldByModal(this))
             return false;
         for (var i = 0; i < actions.Count; i++)
         {

@@ -50,6 +50,9 @@ public sealed class ChaseCamera : Component
 
     protected override void OnBegin() => Snap();
 
+    // Switched back to after another view: start from behind the target, not from where it was left.
+    protected override void OnActivated() => placed = false;
+
     protected override void OnLateFrame()
     {
         if (Target is null)

@@ -12,6 +12,7 @@ namespace Corvalane.Packages.Vehicles;
 public sealed class DrivingControls : Component
 {
     private ControlMode? shownMode;
+    private MobileControls? modes;
 
     public HoldArea? ThrottlePedal { get; set; }
     public HoldArea? BrakePedal { get; set; }
@@ -22,7 +23,14 @@ public sealed class DrivingControls : Component
     /// <summary>Shows the steering widgets of the mode in force whenever it changes.</summary>
     public bool FollowMode { get; set; }
 
-    public ControlMode Mode => MobileControls.Of(Runtime).Mode;
+    public ControlMode Mode => (modes ??= MobileControls.Of(Runtime)).Mode;
+
+    // Shown again after a cut-scene: a pedal latched before it does not drive the vehicle off by itself.
+    protected override void OnActivated()
+    {
+        ThrottlePedal?.Held = false;
+        BrakePedal?.Held = false;
+    }
 
     protected override void OnFrame()
     {

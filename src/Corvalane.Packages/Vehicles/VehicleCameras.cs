@@ -23,7 +23,10 @@ public static class VehicleCameras
         return chase;
     }
 
-    /// <summary>A camera fixed at the driver's seat, looking ahead (inactive unless told).</summary>
+    /// <summary>
+    /// A camera fixed at the driver's seat, looking ahead (inactive unless told). While it is in use the
+    /// vehicle's <see cref="CabinView"/> hides the parts that would close the view.
+    /// </summary>
     public static CameraView Interior(Scene scene, SceneObject vehicle, VehicleSettings settings,
         string name = "InteriorCam", bool active = false)
     {
@@ -33,6 +36,7 @@ public static class VehicleCameras
         var view = o.Add<CameraView>();
         view.FieldOfView = 70f;
         view.Near = 0.1f;
+        CabinView.Of(vehicle).Seat = o;
         return view;
     }
 }

@@ -83,6 +83,11 @@ public sealed record VehicleSettings
         Positive(p, nameof(LengthM), LengthM);
         Positive(p, nameof(WidthM), WidthM);
         Positive(p, nameof(HeightM), HeightM);
+        Positive(p, nameof(ChaseDistanceM), ChaseDistanceM);
+        Positive(p, nameof(ChaseHeightM), ChaseHeightM);
+        if (MathF.Abs(SeatPosition.X) >= WidthM / 2 || SeatPosition.Y <= 0 || SeatPosition.Y >= HeightM ||
+            MathF.Abs(SeatPosition.Z) >= LengthM / 2)
+            p.Add($"{nameof(SeatPosition)} must lie inside the vehicle (is {SeatPosition.X}, {SeatPosition.Y}, {SeatPosition.Z})");
         if (CoastDecelMs2 < 0)
             p.Add($"{nameof(CoastDecelMs2)} must not be negative (is {CoastDecelMs2})");
         if (MaxSteerDeg is <= 0 or >= 60)

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Corvalane.Content.Vehicles;
+using Corvalane.Engine;
+using Corvalane.Engine.Rendering;
+using Corvalane.Packages.Vehicles;
+
+namespace Corvalane.Content.Gameplay;
+
+/// <summary>One drivable vehicle of the scene with its two views.</summary>
+public sealed record FleetVehicle(SceneObject Root, VehicleController Controller, SceneObject TopView, SceneObject InteriorView);
+
+/// <summary>
+/// The six vehicles of the garage (content/vehicles.json), all named "Player" and all parked out of sight,
+/// inactive, until the level switches the chosen one on. Each carries its chase view (active) and its
+/// driver's-seat view (inactive) as children, so only the chosen vehicle's views count as shown.
+/// </summary>
+public static class Fleet
+{
+    public const int Count = VehicleCatalog.VehicleCount;
+
+    public static FleetVehicle[] Build(Scene scene, VehicleCatalog garage, DrivingControls controls)
+    {
+        var fleet = new FleetVehicle[Count];
+        for (var i = 0; i < Count; i++)
+            fleet[i] = BuildOne(scene, i, garage.At(i), controls);
+        return fleet;
+    }
+
+    private static FleetVehicle BuildOne(Scene scene, int index, VehicleEntry entry, DrivingControls controls)
+    {
+        var settings = entry.Handling;
+        var parked = new Vector3(-400 - 20 * index, 0, -400);
+        var controller = VehicleBuilder.Drivable(scene, entry, "Player", parked, 0, active: false);
+        controller.Controls = controls;
+        var root = controller.Object;
+        root.Tag = "Player";
+        // The level's engine cue plays the source on the part tagged "Body".
+        controller.EngineSound!.Object.Tag = "Body";
+        scene.Create("Distance", root).Tag = "Distance";
+
+        var top = scene.Create($"TopCamPosition{index + 1}", root);
+        top.Add<CameraView>().FieldOfView = 60f;
+        var chase = top.Add<ChaseCamera>();
+        chase.Target = root;
+        chase.Distance = settings.ChaseDistanceM;
+        chase.Height = settings.ChaseHeightM;
+        chase.LookHeight = settings.HeightM * 0.6f;
+        var interior = VehicleCameras.Interior(scene, root, settings, $"InteriorCamPosition{index + 1}").Object;
+        return new FleetVehicle(root, controller, top, interior);
+    }
+}

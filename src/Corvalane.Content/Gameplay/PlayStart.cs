@@ -1,0 +1,121 @@
+using Corvalane.Engine;
+using Corvalane.Game.Core;
+using Corvalane.Game.Level;
+
+namespace Corvalane.Content.Gameplay;
+
+/// <summary>A screen a developer asks the level to stage at once (for screenshots and quick looks).</summary>
+public enum StagedScreen
+{
+    None,
+    CountDown,
+    Pause,
+    Failed,
+    Complete,
+    /// <summary>The failure panel, then the reward button pressed.</summary>
+    Continue,
+    /// <summary>The completion panel, then the main-menu button pressed.</summary>
+    Loading,
+    /// <summary>Driving seen from the driver's seat.</summary>
+    Interior,
+    /// <summary>The failure panel, then the advert service's answer that no video is ready.</summary>
+    NoVideo,
+}
+
+/// <summary>The developer's wish for the next gameplay scene, kept for the whole run.</summary>
+public sealed class StageRequest
+{
+    public StagedScreen Screen { get; set; }
+}
+
+/// <summary>
+/// `corvalane play --level N --vehicle V`: stores the choice the way the menu's play button stores it and
+/// names the gameplay scene to load, skipping the menu. Levels are numbered from 1 as the menu shows them;
+/// vehicles by their index in the garage, from 0.
+/// </summary>
+public static class PlayStart
+{
+    public static (string? Scene, string? Error) Prepare(Runtime runtime, int level, int vehicle,
+        StagedScreen screen = StagedScreen.None)
+    {
+        if (level is < 1 or > LevelTable.LevelCount)
+            return (null, $"--level must be from 1 to {LevelTable.LevelCount}, not {level}");
+        if (vehicle is < 0 or >= Fleet.Count)
+            return (null, $"--vehicle must be from 0 to {Fleet.Count - 1}, not {vehicle}");
+        runtime.Store.SetInt(StoredKeys.SaveLevelValue, level - 1);
+        runtime.Store.SetInt(StoredKeys.SaveBikeValue, vehicle);
+        runtime.Platform.Ads.HideBanner();
+        runtime.Global<StageRequest>().Screen = screen;
+        return (GameplayScene.Name, null);
+    }
+
+    /// <summary>Parses a --show word; null when it names no screen.</summary>
+    public static StagedScreen? ParseScreen(string word) => word switch
+    {
+        "countdown" => StagedScreen.CountDown,
+        "pause" => StagedScreen.Pause,
+        "failed" => StagedScreen.Failed,
+        "complete" => StagedScreen.Complete,
+        "continue" => StagedScreen.Continue,
+        "loading" => StagedScreen.Loading,
+        "interior" => StagedScreen.Interior,
+        "novideo" => StagedScreen.NoVideo,
+        _ => null,
+    };
+}
+
+/// <summary>
+/// Drives a freshly started level to the screen a developer asked for, through the same controls a player
+/// would use: past the tutorial or objective, then pause, time out, or finish.
+/// </summary>
+public sealed class ScreenStager : Component
+{
+    public StagedScreen Screen;
+    public GamePlay? Game;
+
+    protected override void OnBegin() => StartSequence(Stage(), nameof(Stage));
+
+    private TimedSequence Stage()
+    {
+        var game = Game!;
+        yield return Wait.NextFrame;
+        if (game.Tutorial!.ActiveSelf)
+            game.TutorialTap();
+        game.ObjectivePopUp!.Deactivate();
+        game.StartSequence(nameof(GamePlay.StartPoints));
+        if (Screen == StagedScreen.CountDown)
+        {
+            yield return Wait.Seconds(1.2);
+            Time.GameTimeScale = 0;
+            yield break;
+        }
+        yield return Wait.Seconds(4);
+        switch (Screen)
+        {
+            case StagedScreen.Pause:
+                game.PauseButton!.Get<Engine.Ui.Button>()!.Click();
+                break;
+            case StagedScreen.Failed or StagedScreen.Continue or StagedScreen.NoVideo:
+                Corvalane.Game.Driving.Timer.Instance!.currentTimeLeft = 0.01f;
+                break;
+            case StagedScreen.Complete or StagedScreen.Loading:
+                game.LevelCompleteAction();
+                break;
+            case StagedScreen.Interior:
+                game.CameraButton!.Get<Engine.Ui.Button>()!.Click();
+                break;
+            default:
+                break;
+        }
+        if (Screen is not (StagedScreen.Continue or StagedScreen.Loading or StagedScreen.NoVideo))
+            yield break;
+        yield return Wait.RealSeconds(3);
+        if (Screen == StagedScreen.NoVideo)
+        {
+            game.FailedReward();
+            yield break;
+        }
+        var button = Screen == StagedScreen.Continue ? game.rewardButton : game.MainMenuSimple;
+        button!.Get<Engine.Ui.Button>()!.Click();
+    }
+}

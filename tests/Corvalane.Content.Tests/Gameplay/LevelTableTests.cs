@@ -1,0 +1,44 @@
+using Corvalane.Content.Data;
+using Corvalane.Content.Gameplay;
+
+namespace Corvalane.Content.Tests.Gameplay;
+
+public class LevelTableTests
+{
+    private static string Levels(Func<int, string> entry) =>
+        "{\"levels\":[" + string.Join(",", Enumerable.Range(1, 15).Select(entry)) + "]}";
+
+    private static string Good(int n) => $"{{\"level\":{n},\"countdownSeconds\":120,\"spawn\":{{\"x\":1,\"z\":2,\"yaw\":90}}}}";
+
+    public static TheoryData<string, string> Broken() => new()
+    {
+        { "{\"levels\":", "content/levels.json: not valid JSON" },
+        { "[]", "content/levels.json: needs a \"levels\" list" },
+        { "{\"levels\":[" + Good(1) + "]}", "content/levels.json: \"levels\" holds 1 entries, the scene has 15" },
+        { Levels(n => n == 4 ? Good(5) : Good(n)), "content/levels.json: level 4: \"level\" is 5" },
+        { Levels(n => n == 7 ? Good(7).Replace("120", "5") : Good(n)), "content/levels.json: level 7: \"countdownSeconds\" must be above 10" },
+        { Levels(n => n == 2 ? Good(2).Replace("120", "\"two minutes\"") : Good(n)), "content/levels.json: level 2: \"countdownSeconds\" must be a number" },
+        { Levels(n => n == 15 ? Good(15).Replace(",\"z\":2", "") : Good(n)), "content/levels.json: level 15 spawn: \"z\" must be a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void ABrokenTableIsRefusedNamingTheEntryAndTheProblem(string json, string message)
+    {
+        var e = Assert.Throws<ContentException>(() => LevelTable.Parse(json));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void TheShippedTableHoldsEveryLevelOnAStreet()
+    {
+        var levels = LevelTable.Load(ContentFolder.File(LevelTable.FileName));
+        Assert.Equal(15, levels.Count);
+        foreach (var l in levels)
+        {
+            var onStreet = District.StreetsX.Any(x => MathF.Abs(l.Spawn.X - x) <= District.RoadWidth / 2) ||
+                District.StreetsZ.Any(z => MathF.Abs(l.Spawn.Z - z) <= District.RoadWidth / 2);
+            Assert.True(onStreet, $"level {l.Level} starts off the streets at {l.Spawn}");
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Corvalane.Engine;
+using Corvalane.Packages.Vehicles;
+
+namespace Corvalane.Content.Tests.Gameplay;
+
+public class SteadyPlayTests
+{
+    // Driving up the district's longest street with the HUD up allocates nothing per frame.
+    [Fact]
+    public void DrivingTheRealSceneAllocatesNothingPerFrame()
+    {
+        var rig = LevelRig.Start(level: 13, vehicle: 1);
+        rig.StartDriving();
+        rig.Runtime.Input.SetKey(Key.Accelerate, true);
+        rig.Host.Frames(600);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Frames(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rig.Game.allCar[1].Get<VehicleController>()!.Speed > 3, "the bus is moving");
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,104 @@
+using Corvalane.Content.Data;
+using Corvalane.Content.Vehicles;
+
+namespace Corvalane.Content.Tests;
+
+public class VehicleCatalogTests
+{
+    [Fact]
+    public void TheShippedFileGivesSixDrivableVehiclesWithTheBusFirst()
+    {
+        var catalog = VehicleCatalog.Load();
+        Assert.Equal(VehicleCatalog.VehicleCount, catalog.Vehicles.Count);
+        Assert.Equal("City Bus", catalog.Vehicles[0].Name);
+        Assert.All(catalog.Vehicles, v => Assert.Empty(v.Handling.Problems()));
+        // An entry gives only what differs from the bus: the minibus keeps the bus's reverse speed.
+        var minibus = catalog.Vehicles.Single(v => v.Name == "Minibus");
+        Assert.Equal(95, minibus.Handling.TopSpeedKmh);
+        Assert.Equal(catalog.Vehicles[0].Handling.ReverseSpeedKmh, minibus.Handling.ReverseSpeedKmh);
+        Assert.NotEmpty(catalog.TrafficPaints);
+    }
+
+    public static TheoryData<string, string[]> Broken => new()
+    {
+        {
+            Garage(("\"name\": \"Coach\", \"topSpeedKmh\": -3", 3)),
+            ["content/vehicles.json: vehicles[3] \"Coach\": topSpeedKmh must be greater than 0 (is -3)"]
+        },
+        {
+            Garage(("\"name\": \"Coach\", \"topSpeed\": 90", 2)),
+            ["content/vehicles.json: vehicles[2] \"Coach\": 'topSpeed' is not a setting of VehicleSettings"]
+        },
+        {
+            Garage(("\"name\": \"Coach\", \"gears\": \"four\", \"paint\": \"red\"", 1)),
+            [
+                "content/vehicles.json: vehicles[1] \"Coach\": 'gears' must be a whole number (is \"four\")",
+                "content/vehicles.json: vehicles[1] \"Coach\": 'paint' must be a colour \"#rrggbb\" (is \"red\")",
+            ]
+        },
+        {
+            Garage(("\"name\": \"Coach\", \"wheelbaseM\": 12", 4)),
+            ["content/vehicles.json: vehicles[4] \"Coach\": wheelbaseM must be shorter than lengthM (12 >= 11)"]
+        },
+        {
+            Garage(("\"name\": \"Coach\", \"seatPosition\": [0, 2, 9]", 0)),
+            ["content/vehicles.json: vehicles[0] \"Coach\": seatPosition must lie inside the vehicle (is 0, 2, 9)"]
+        },
+        {
+            Garage(("\"name\": \"Coach\", \"seatPosition\": [0, 2]", 0)),
+            ["content/vehicles.json: vehicles[0] \"Coach\": 'seatPosition' must be three numbers [x, y, z] (is [0, 2])"]
+        },
+        {
+            Garage(("\"topSpeedKmh\": 70", 5)),
+            ["content/vehicles.json: vehicles[5]: 'name' is missing"]
+        },
+        {
+            Garage(("\"name\": \"Bus 0\"", 1)),
+            ["content/vehicles.json: vehicles: the name \"Bus 0\" is used twice"]
+        },
+        {
+            """{ "vehicles": [ { "name": "Only" } ], "traffic": { "paints": ["#ffffff"] } }""",
+            ["content/vehicles.json: vehicles: the garage has 6 places, the list has 1"]
+        },
+        {
+            """{ "vehicles": [], "traffic": { "paints": ["#ffffff"], "stopGapM": 20 } }""",
+            [
+                "content/vehicles.json: vehicles: the garage has 6 places, the list has 0",
+                "content/vehicles.json: traffic: stopGapM must lie between 0 and lookAheadM (is 20)",
+            ]
+        },
+        {
+            """{ "vehicles": [ """,
+            ["content/vehicles.json: line 1: not valid JSON"]
+        },
+        {
+            """{ "traffic": { "paints": ["#ffffff"] } }""",
+            ["content/vehicles.json: the file: 'vehicles' is missing"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void AFaultyFileIsRefusedNamingFileEntryAndProblem(string json, string[] expected)
+    {
+        var e = Assert.Throws<ContentException>(() => VehicleCatalog.Parse(json));
+        Assert.Equal(expected.Length, e.Problems.Count);
+        for (var i = 0; i < expected.Length; i++)
+            Assert.StartsWith(expected[i], e.Problems[i]);
+    }
+
+    [Fact]
+    public void AMissingFileNamesItself()
+    {
+        var e = Assert.Throws<ContentException>(() => VehicleCatalog.Load("/nonexistent/vehicles.json"));
+        Assert.StartsWith("content/vehicles.json: cannot be read", Assert.Single(e.Problems));
+    }
+
+    /// <summary>A six-vehicle garage with one entry replaced by the given body.</summary>
+    private static string Garage((string Body, int Index) replaced)
+    {
+        var entries = Enumerable.Range(0, 6)
+            .Select(i => i == replaced.Index ? $"{{ {replaced.Body} }}" : $"{{ \"name\": \"Bus {i}\" }}");
+        return $$"""{ "vehicles": [ {{string.Join(", ", entries)}} ], "traffic": { "paints": ["#808080"] } }""";
+    }
+}
