@@ -95,14 +95,14 @@ public static class Program
         switch (options.Command)
         {
             case LaunchCommand.TestDrive:
-                return PreviewTown.SceneName;
+                return "TestDrive";
             case LaunchCommand.Play:
                 return PlayCommand.Prepare(runtime, options, out error);
             default:
                 // The game opens on the first scene of the build once the menu is in it.
                 if (Has(runtime, "MainMenu"))
                     return runtime.BuildScenes[0].Name;
-                return Has(runtime, "Corvalane") ? "Corvalane" : PreviewTown.SceneName;
+                return Has(runtime, "Corvalane") ? "Corvalane" : "TestDrive";
         }
     }
 
@@ -170,7 +170,6 @@ public sealed class GameSession : IDisposable
         var platform = DesktopServices.Create(log, new RecordingAnalytics(), offline);
         var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
-        PreviewTown.RegisterIfMissing(runtime);
         return new GameSession(runtime, folder, data);
     }
 

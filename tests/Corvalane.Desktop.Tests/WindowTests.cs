@@ -13,6 +13,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A test that needs the virtual display of xvfb-run, whose GL is always Mesa's.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (GameProcess.WindowRunner() is not { Length: > 0 })
+            Skip = "needs xvfb-run (and no display of its own)";
+    }
+}
+
 /// <summary>Runs the built game as its own process, the way a player starts it.</summary>
 public static class GameProcess
 {
@@ -54,7 +64,7 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void The_test_drive_window_draws_a_lit_town_its_title_and_the_read_out()
+    public void The_test_drive_window_draws_a_lit_town_and_the_read_out()
     {
         var shot = Path.Combine(folder, "shots", "test-drive.png");
         var (code, _, err) = GameProcess.Run(GameProcess.WindowRunner()!,
@@ -77,12 +87,12 @@ public sealed class WindowTests : IDisposable
         Assert.True(distinct.Count > 200, $"only {distinct.Count} distinct colours in the 3D view");
         // The sky is at the top, the road below: the two halves of the picture are not alike.
         Assert.NotEqual(Mean(pixels, width, 80, 200), Mean(pixels, width, 560, 700));
-        // The read-out in the top left: light glyph pixels on its dark panel.
+        // The read-out at the bottom centre: light glyph pixels on its dark panel.
         var text = 0;
         var panel = 0;
-        for (var y = 10; y < 36; y++)
+        for (var y = height - 34; y < height - 12; y++)
         {
-            for (var x = 10; x < 300; x++)
+            for (var x = width / 2 - 150; x < width / 2 + 150; x++)
             {
                 var c = pixels[y * width + x];
                 var light = (c.R + c.G + c.B) / 3;
@@ -93,18 +103,6 @@ public sealed class WindowTests : IDisposable
             }
         }
         Assert.True(text > 150 && panel > 1500, $"read-out: {text} light and {panel} dark pixels");
-        // The scene's title on its panel at the top centre, drawn by the screen widgets: yellow glyphs.
-        var yellow = 0;
-        for (var y = 72; y < 124; y++)
-        {
-            for (var x = 505; x < 775; x++)
-            {
-                var c = pixels[y * width + x];
-                if (c.R > 200 && c.G > 140 && c.B < 110)
-                    yellow++;
-            }
-        }
-        Assert.True(yellow > 150, $"title: {yellow} yellow pixels");
     }
 
     [WindowFact]
@@ -129,6 +127,19 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(3, code);
         Assert.Contains("no display to open a window on", err);
         Assert.Equal("", output);
+    }
+
+    // raylib itself crashes when its context cannot be made; the window is refused before it is asked.
+    [XvfbFact]
+    public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_its_own_code()
+    {
+        var (code, _, err) = GameProcess.Run(GameProcess.WindowRunner()!, ["test-drive", "--frames", "3", "--data-dir", folder], info =>
+        {
+            info.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.0";
+            info.Environment["MESA_GLSL_VERSION_OVERRIDE"] = "130";
+        });
+        Assert.Equal(4, code);
+        Assert.Contains("corvalane: cannot draw here: the GL driver offers no OpenGL 3.3 core context; OpenGL 3.3 is needed.", err);
     }
 
     private static unsafe Color[] ReadPixels(string path, out int width, out int height)

@@ -7,12 +7,14 @@ namespace Corvalane.Desktop.Hosting;
 /// <summary>
 /// `corvalane bench-render`: measures the renderer in one process at 1280×720 with vsync off. A bare window
 /// gives the floor (its first frame, and the median of frames that only clear and swap); the test-drive scene
-/// is then measured the same way, with the managed bytes each steady frame allocates.
+/// is then measured the same way, with the managed bytes each steady frame allocates, and after it the
+/// renderer's own stress town.
 /// </summary>
 public static class BenchCommand
 {
     private const int Warmup = 120;
     private const int Measured = 300;
+    private const string TestDriveScene = "TestDrive";
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
@@ -32,48 +34,76 @@ public static class BenchCommand
             return ExitCodes.NoOpenGl;
 
         var clock = Stopwatch.StartNew();
+        var steps = new List<(string, double)>();
+        void Step(string what) => steps.Add((what, clock.Elapsed.TotalMilliseconds));
         using var session = GameSession.Open(dataDir, TextWriter.Null);
+        Step("data folder and store");
         var (code, error) = GameWindow.Open(window, session.Runtime.Log);
         if (code != ExitCodes.Ok)
         {
             errors.WriteLine(error);
             return code;
         }
-        double gameFirst, gameFrame, bytesPerFrame;
-        int draws, staticParts, staticMeshes;
+        Step("window");
+        session.Runtime.Register(PreviewTown.SceneName, PreviewTown.Build);
+        double gameFirst;
+        Measure drive, town;
         using (var host = new WindowHost(session.Runtime, window))
         {
-            session.Runtime.LoadScene(PreviewTown.SceneName);
+            Step("renderer, widgets and audio");
+            session.Runtime.LoadScene(TestDriveScene);
             session.Runtime.ApplyPendingLoad();
+            Step("scene built");
             host.Frame(1f / 60f);
             gameFirst = clock.Elapsed.TotalMilliseconds;
-            for (var i = 0; i < Warmup; i++)
-                host.Frame(1f / 60f);
-            var times = new double[Measured];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < Measured; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                host.Frame(1f / 60f);
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
-            gameFrame = Median(times);
-            draws = host.Renderer.DrawCalls;
-            staticParts = host.Renderer.StaticParts;
-            staticMeshes = host.Renderer.StaticMeshes;
+            Step("first frame drawn");
+            drive = Steady(host);
+            // The renderer's own stress scene: a town of a few thousand static parts.
+            session.Runtime.LoadScene(PreviewTown.SceneName);
+            session.Runtime.ApplyPendingLoad();
+            town = Steady(host);
         }
         Raylib.CloseWindow();
 
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv, "renderer: {0}", string.Join(" | ", RaylibLog.DriverLines.Where(l => l.StartsWith("GL renderer", StringComparison.Ordinal) || l.StartsWith("GL version", StringComparison.Ordinal)).Distinct())));
-        output.WriteLine(string.Format(inv, "scene: {0}: {1} static parts in {2} meshes, {3} draw calls a frame", PreviewTown.SceneName, staticParts, staticMeshes, draws));
         output.WriteLine(string.Format(inv, "empty frame (clear, swap): median {0:0.000} ms", emptyFrame));
-        output.WriteLine(string.Format(inv, "test-drive frame:          median {0:0.000} ms = {1:0.00}x empty (target <= 3x)", gameFrame, gameFrame / emptyFrame));
-        output.WriteLine(string.Format(inv, "managed allocation:        {0:0.0} B per steady frame (target 0)", bytesPerFrame));
+        foreach (var (name, m) in new[] { (TestDriveScene, drive), (PreviewTown.SceneName, town) })
+        {
+            output.WriteLine(string.Format(inv, "{0}: {1} static parts in {2} meshes; a frame draws {3} meshes, {4} vertices",
+                name, m.StaticParts, m.StaticMeshes, m.Draws, m.Vertices));
+            output.WriteLine(string.Format(inv, "  frame: median {0:0.000} ms = {1:0.00}x empty (target <= 3x); {2:0.0} B allocated per steady frame (target 0)",
+                m.Frame, m.Frame / emptyFrame, m.Bytes));
+        }
         output.WriteLine(string.Format(inv, "first frame: bare window {0:0.0} ms (first window of the process {1:0.0} ms), test drive {2:0.0} ms = {3:0.00}x bare (target <= 2x)",
             bareFirst, coldFirst, gameFirst, gameFirst / bareFirst));
+        var last = 0.0;
+        foreach (var (what, at) in steps)
+        {
+            output.WriteLine(string.Format(inv, "  {0,-28} +{1,7:0.0} ms", what, at - last));
+            last = at;
+        }
         return ExitCodes.Ok;
+    }
+
+    private readonly record struct Measure(double Frame, double Bytes, int Draws, int Vertices, int StaticParts, int StaticMeshes);
+
+    // Warms the loaded scene up, then times its frames and counts what they allocate.
+    private static Measure Steady(WindowHost host)
+    {
+        for (var i = 0; i < Warmup; i++)
+            host.Frame(1f / 60f);
+        var times = new double[Measured];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Measured; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Frame(1f / 60f);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
+        var r = host.Renderer;
+        return new Measure(Median(times), bytes, r.DrawCalls, r.DrawnVertices, r.StaticParts, r.StaticMeshes);
     }
 
     // Opens a window, draws one cleared frame (timed from the open), optionally times frames that clear and swap.

@@ -25,6 +25,9 @@ public static class GameWindow
         var missing = MissingDisplay(Environment.GetEnvironmentVariable);
         if (missing is not null)
             return (ExitCodes.NoDisplay, missing);
+        var noGl = GlProbe.MissingOpenGl33();
+        if (noGl is not null)
+            return (ExitCodes.NoOpenGl, $"corvalane: cannot draw here: {noGl}; OpenGL 3.3 is needed.");
         RaylibLog.Attach(log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync)

@@ -6,12 +6,12 @@ using Corvalane.Engine.Ui;
 namespace Corvalane.Desktop.Hosting;
 
 /// <summary>
-/// A small night town with a bus driving round the block: the window's stand-in "TestDrive" scene for as
-/// long as the content has none, so that the renderer can be looked at and measured.
+/// A night town of some two and a half thousand static parts with a bus driving round the first block: the
+/// renderer's own stress scene, loaded by the render benchmark after the test drive.
 /// </summary>
 public static class PreviewTown
 {
-    public const string SceneName = "TestDrive";
+    public const string SceneName = "RenderTown";
 
     private static readonly Rgba Asphalt = new(54, 56, 62);
     private static readonly Rgba Pavement = new(150, 142, 128);
@@ -20,17 +20,6 @@ public static class PreviewTown
     private static readonly Rgba[] Walls = [new(150, 78, 62), new(190, 150, 80), new(70, 130, 128), new(210, 200, 176)];
     private static readonly Rgba Roof = new(60, 46, 48);
     private static readonly Rgba BusPaint = new(255, 170, 20);
-
-    /// <summary>Adds the scene when the build has no scene of that name yet.</summary>
-    public static void RegisterIfMissing(Runtime runtime)
-    {
-        foreach (var e in runtime.BuildScenes)
-        {
-            if (e.Name == SceneName)
-                return;
-        }
-        runtime.Register(SceneName, Build);
-    }
 
     public static void Build(Scene scene)
     {
@@ -65,7 +54,7 @@ public static class PreviewTown
         (panel.X, panel.Y, panel.Width, panel.Height) = (500f, 70f, 280f, 56f);
         var title = scene.Create<Label>("Title", panel.Object);
         (title.X, title.Y, title.Width, title.Height) = (0f, 0f, 280f, 56f);
-        title.Text = "Test drive";
+        title.Text = "Render town";
         title.FontSize = 28;
         title.Color = new Rgba(255, 200, 40);
         scene.Lighting.FogStart = 50f;

@@ -23,6 +23,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private string? screenshotTarget;
     private string overlay = "";
     private double overlayAt = double.NegativeInfinity;
+    private int overlayWidth;
 
     public WindowHost(Runtime runtime, LaunchOptions options)
     {
@@ -49,6 +50,9 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             if (Raylib.WindowShouldClose())
                 break;
             GameWindow.HandleFullscreenKeys();
+            // A minimised window swaps without waiting; the game goes on, at a gentle pace.
+            if (Raylib.IsWindowMinimized())
+                Raylib.WaitTime(1.0 / 30.0);
             var last = options.Frames > 0 && Frames + 1 >= options.Frames;
             if (last && options.ScreenshotPath is not null)
                 screenshotTarget = options.ScreenshotPath;
@@ -83,7 +87,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             widgets.Draw(scene, Letterbox.For(width, height));
         }
         if (options.ShowFrameTime)
-            DrawFrameTime();
+            DrawFrameTime(width, height);
         if (screenshotTarget is not null)
             TakeScreenshot(screenshotTarget);
         Raylib.EndDrawing();
@@ -116,18 +120,23 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         }
     }
 
-    // A developer read-out, refreshed twice a second so it costs nothing in between.
-    private void DrawFrameTime()
+    // A developer read-out at the bottom centre, clear of the HUD's corners; its text is remade twice a second
+    // so the frames in between allocate nothing.
+    private void DrawFrameTime(int width, int height)
     {
+        const int size = 18;
         var now = runtime.Clock.RealTime;
         if (now - overlayAt >= 0.5)
         {
             overlayAt = now;
             overlay = string.Create(CultureInfo.InvariantCulture,
                 $"{Raylib.GetFrameTime() * 1000f:0.0} ms  {renderer.DrawCalls} draws  {renderer.StaticParts} static parts in {renderer.StaticMeshes} meshes");
+            overlayWidth = Raylib.MeasureText(overlay, size);
         }
-        Raylib.DrawRectangle(8, 8, 12 + overlay.Length * 10, 30, new Color(0, 0, 0, 170));
-        Raylib.DrawText(overlay, 16, 13, 20, new Color(240, 238, 230, 255));
+        var x = (width - overlayWidth) / 2;
+        var y = height - size - 14;
+        Raylib.DrawRectangle(x - 8, y - 5, overlayWidth + 16, size + 10, new Color(0, 0, 0, 170));
+        Raylib.DrawText(overlay, x, y, size, new Color(240, 238, 230, 255));
     }
 
     public void Dispose()

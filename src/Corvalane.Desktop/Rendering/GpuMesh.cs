@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Corvalane.Desktop.Rendering;
@@ -8,33 +10,27 @@ public static unsafe class GpuMesh
     /// <param name="planeUv">Texture coordinates from the X and Z of each vertex (the shadow blob's quad).</param>
     public static Mesh Upload(MeshBuilder built, bool planeUv = false)
     {
-        var mesh = new Mesh { VertexCount = built.VertexCount, TriangleCount = built.TriangleCount };
+        var n = built.VertexCount;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = built.TriangleCount };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        for (var i = 0; i < built.VertexCount; i++)
+        // Vector3, Rgba and Vector2 are laid out as raylib's float and byte arrays.
+        MemoryMarshal.Cast<Vector3, float>(built.PositionSpan).CopyTo(new Span<float>(mesh.Vertices, n * 3));
+        MemoryMarshal.Cast<Vector3, float>(built.NormalSpan).CopyTo(new Span<float>(mesh.Normals, n * 3));
+        MemoryMarshal.AsBytes(built.ColorSpan).CopyTo(new Span<byte>(mesh.Colors, n * 4));
+        var uv = new Span<Vector2>(mesh.TexCoords, n);
+        if (planeUv)
         {
-            var p = built.Positions[i];
-            var n = built.Normals[i];
-            var c = built.Colors[i];
-            var e = planeUv ? new System.Numerics.Vector2(p.X + 0.5f, p.Z + 0.5f) : built.Extras[i];
-            mesh.Vertices[i * 3] = p.X;
-            mesh.Vertices[i * 3 + 1] = p.Y;
-            mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = n.X;
-            mesh.Normals[i * 3 + 1] = n.Y;
-            mesh.Normals[i * 3 + 2] = n.Z;
-            mesh.Colors[i * 4] = c.R;
-            mesh.Colors[i * 4 + 1] = c.G;
-            mesh.Colors[i * 4 + 2] = c.B;
-            mesh.Colors[i * 4 + 3] = c.A;
-            mesh.TexCoords[i * 2] = e.X;
-            mesh.TexCoords[i * 2 + 1] = e.Y;
+            var p = built.PositionSpan;
+            for (var i = 0; i < n; i++)
+                uv[i] = new Vector2(p[i].X + 0.5f, p[i].Z + 0.5f);
         }
-        for (var i = 0; i < built.Indices.Count; i++)
-            mesh.Indices[i] = built.Indices[i];
+        else
+            built.ExtraSpan.CopyTo(uv);
+        built.IndexSpan.CopyTo(new Span<ushort>(mesh.Indices, built.Indices.Count));
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Corvalane.Engine;
 using Corvalane.Engine.Rendering;
 
@@ -34,6 +35,13 @@ public sealed class MeshBuilder
     public IReadOnlyList<Rgba> Colors => colors;
     public IReadOnlyList<Vector2> Extras => extras;
     public IReadOnlyList<ushort> Indices => indices;
+
+    // Straight views of the lists, for copying a built mesh out in one go.
+    internal ReadOnlySpan<Vector3> PositionSpan => CollectionsMarshal.AsSpan(positions);
+    internal ReadOnlySpan<Vector3> NormalSpan => CollectionsMarshal.AsSpan(normals);
+    internal ReadOnlySpan<Rgba> ColorSpan => CollectionsMarshal.AsSpan(colors);
+    internal ReadOnlySpan<Vector2> ExtraSpan => CollectionsMarshal.AsSpan(extras);
+    internal ReadOnlySpan<ushort> IndexSpan => CollectionsMarshal.AsSpan(indices);
 
     /// <summary>Lower and upper corners of every vertex so far (render space).</summary>
     public (Vector3 Min, Vector3 Max) Bounds

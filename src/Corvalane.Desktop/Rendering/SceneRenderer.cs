@@ -14,6 +14,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float BlobLift = 0.03f;
 
+    // A part squashed flat still gets an invertible model matrix (its normals come from the inverse).
+    private const float MinExtent = 1e-3f;
+
     private readonly LitProgram staticLit;
     private readonly LitProgram movingLit;
     private readonly Shader blobShader;
@@ -24,14 +27,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] lampScore = new float[Shaders.MaxLamps];
 
     private readonly Dictionary<PartKey, Mesh> partMeshes = [];
-    private readonly List<StaticGroup> groups = [];
-    private readonly Dictionary<SceneObject, StaticGroup> groupOf = [];
+    private readonly StaticBatches<Mesh> batches = new(new RaylibMeshes());
     private readonly List<DynamicPart> dynamics = [];
     private readonly List<CameraView> cameras = [];
     private readonly List<LampLight> lamps = [];
     private readonly List<ShadowBlob> blobs = [];
     private readonly MeshBuilder builder = new();
-    private Baked[] visible = new Baked[64];
+    private Baked<Mesh>[] visible = new Baked<Mesh>[64];
     private float[] distances = new float[64];
     private Scene? scene;
     private int seen;
@@ -49,12 +51,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         builder.Clear();
     }
 
-    /// <summary>Meshes drawn in the last frame.</summary>
+    /// <summary>Meshes drawn in the last frame, and the vertices they held.</summary>
     public int DrawCalls { get; private set; }
+    public int DrawnVertices { get; private set; }
 
     /// <summary>Static parts and the meshes they are baked into, for the developer read-outs.</summary>
-    public int StaticParts { get; private set; }
-    public int StaticMeshes { get; private set; }
+    public int StaticParts => batches.PartCount;
+    public int StaticMeshes => batches.MeshCount;
 
     /// <summary>Draws the 3D view into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Scene current, int width, int height)
@@ -64,6 +67,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (current.AllComponents.Count != seen)
             TakeNewComponents(current);
         DrawCalls = 0;
+        DrawnVertices = 0;
         var light = current.Lighting;
         var view = ViewOf(ActiveCamera(), light, width, height);
         DrawSky(light, view, width, height);
@@ -81,17 +85,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Reset(Scene next)
     {
-        foreach (var g in groups)
-            g.Unload();
-        groups.Clear();
-        groupOf.Clear();
+        batches.Clear();
         dynamics.Clear();
         cameras.Clear();
         lamps.Clear();
         blobs.Clear();
         scene = next;
         seen = 0;
-        StaticParts = 0;
     }
 
     private void TakeNewComponents(Scene current)
@@ -102,15 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             switch (all[i])
             {
                 case ModelPart { Static: true } part:
-                    var key = GroupKey(part.Object);
-                    if (!groupOf.TryGetValue(key, out var group))
-                    {
-                        group = new StaticGroup();
-                        groupOf[key] = group;
-                        groups.Add(group);
-                    }
-                    group.Add(part);
-                    StaticParts++;
+                    batches.Add(part);
                     break;
                 case ModelPart part:
                     dynamics.Add(new DynamicPart(part));
@@ -129,23 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         seen = all.Count;
     }
 
-    // Static parts are baked per piece of the scene that is switched on and off as a whole: a part under an
-    // inactive object (a level's content waiting for its turn) goes with the topmost inactive one, the rest with
-    // their root. Switching a piece on or off rebakes only its own meshes.
-    private static SceneObject GroupKey(SceneObject o)
-    {
-        SceneObject? gate = null;
-        var root = o;
-        for (var at = o; at is not null; at = at.Parent)
-        {
-            if (!at.ActiveSelf)
-                gate = at;
-            root = at;
-        }
-        return gate ?? root;
-    }
-
-    private static bool Shows(Component c) => c.IsAlive && c.Enabled && c.Object.ActiveInHierarchy;
+    internal static bool Shows(Component c) => c.IsAlive && c.Enabled && c.Object.ActiveInHierarchy;
 
     private CameraView? ActiveCamera()
     {
@@ -273,32 +249,28 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawStatic(in View view)
     {
-        var meshes = 0;
-        for (var i = 0; i < groups.Count; i++)
-        {
-            var g = groups[i];
-            if (g.CheckChanged())
-                g.Rebuild(builder);
-            meshes += g.Meshes.Count;
-        }
-        StaticMeshes = meshes;
+        batches.Refresh(builder);
+        var meshes = batches.MeshCount;
         if (visible.Length < meshes)
         {
-            visible = new Baked[meshes * 2];
+            visible = new Baked<Mesh>[meshes * 2];
             distances = new float[meshes * 2];
         }
         // The visible meshes, nearest centre first (insertion sort: a few dozen). By centre, not by nearest point:
         // a ground that spans the whole town then comes after the streets and houses lying on it.
         var count = 0;
-        for (var i = 0; i < groups.Count; i++)
+        for (var i = 0; i < batches.Groups.Count; i++)
         {
-            var list = groups[i].Meshes;
+            var list = batches.Groups[i].Meshes;
             for (var m = 0; m < list.Count; m++)
             {
                 var baked = list[m];
                 if (!Visible(view, baked.Center, baked.Radius))
                     continue;
                 var d = Vector3.DistanceSquared(baked.Center, view.Position);
+                var reach = baked.Reach + baked.Radius;
+                if (d > reach * reach)
+                    continue;
                 var at = count++;
                 while (at > 0 && distances[at - 1] > d)
                 {
@@ -311,7 +283,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         for (var i = 0; i < count; i++)
+        {
             Raylib.DrawMesh(visible[i].Mesh, staticLit.Material, Matrix4x4.Identity);
+            DrawnVertices += visible[i].Vertices;
+        }
         DrawCalls += count;
     }
 
@@ -325,12 +300,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var placement = part.Object.Placement;
             var center = RenderSpace.ToRender(placement.Position);
-            if (!Visible(view, center, d.Radius))
+            var size = part.Size;
+            if (!Visible(view, center, size.Length() * 0.5f))
                 continue;
             if (!d.Matches(part))
-                d.Use(part, MeshFor(part));
-            movingLit.Tint(part.Color);
-            Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(placement.WorldMatrix));
+                d.Use(part, MeshFor(part.Shape, part.Pattern));
+            movingLit.Tint(part.Color, part.Glow);
+            // One unit mesh per shape, stretched to the part's size by the model matrix.
+            var scale = Matrix4x4.CreateScale(
+                MathF.Max(size.X, MinExtent), part.Shape == MeshShape.Plane ? 1f : MathF.Max(size.Y, MinExtent), MathF.Max(size.Z, MinExtent));
+            Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(scale * placement.WorldMatrix));
+            DrawnVertices += d.Mesh.VertexCount;
             DrawCalls++;
         }
     }
@@ -357,13 +337,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private Mesh MeshFor(ModelPart part)
+    private Mesh MeshFor(MeshShape shape, SurfacePattern pattern)
     {
-        var key = new PartKey(part.Shape, part.Size, part.Glow, part.Pattern);
+        var key = new PartKey(shape, pattern);
         if (!partMeshes.TryGetValue(key, out var mesh))
         {
             builder.Clear();
-            builder.Add(part.Shape, part.Size, Matrix4x4.Identity, Rgba.White, part.Glow, part.Pattern);
+            builder.Add(shape, Vector3.One, Matrix4x4.Identity, Rgba.White, 0f, pattern);
             mesh = GpuMesh.Upload(builder);
             builder.Clear();
             partMeshes[key] = mesh;
@@ -373,9 +353,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in groups)
-            g.Unload();
-        groups.Clear();
+        batches.Clear();
         foreach (var mesh in partMeshes.Values)
             Raylib.UnloadMesh(mesh);
         partMeshes.Clear();
@@ -389,9 +367,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private readonly record struct PartKey(MeshShape Shape, Vector3 Size, float Glow, SurfacePattern Pattern);
+    private readonly record struct PartKey(MeshShape Shape, SurfacePattern Pattern);
 
-    /// <summary>A moving part and the cached mesh it was last drawn with.</summary>
+    /// <summary>A moving part and the cached unit mesh of its shape and pattern.</summary>
     private sealed class DynamicPart(ModelPart part)
     {
         private PartKey key;
@@ -399,98 +377,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public ModelPart Part { get; } = part;
         public Mesh Mesh { get; private set; }
-        public float Radius { get; private set; } = part.Size.Length() * 0.5f;
 
-        public bool Matches(ModelPart p) =>
-            ready && key.Shape == p.Shape && key.Size == p.Size && key.Glow == p.Glow && key.Pattern == p.Pattern;
+        public bool Matches(ModelPart p) => ready && key.Shape == p.Shape && key.Pattern == p.Pattern;
 
         public void Use(ModelPart p, Mesh mesh)
         {
-            key = new PartKey(p.Shape, p.Size, p.Glow, p.Pattern);
+            key = new PartKey(p.Shape, p.Pattern);
             Mesh = mesh;
-            Radius = p.Size.Length() * 0.5f;
             ready = true;
-        }
-    }
-
-    private readonly record struct Baked(Mesh Mesh, Vector3 Center, float Radius);
-
-    /// <summary>The static parts of one piece of the scene, baked into as few meshes as the index size allows.</summary>
-    private sealed class StaticGroup
-    {
-        private const float CellSize = 40f;
-        private readonly List<ModelPart> parts = [];
-        private readonly List<bool> shown = [];
-        private bool dirty = true;
-
-        public List<Baked> Meshes { get; } = [];
-
-        public void Add(ModelPart part)
-        {
-            parts.Add(part);
-            shown.Add(false);
-            dirty = true;
-        }
-
-        /// <summary>True when a part was switched on or off (or added) since the last bake.</summary>
-        public bool CheckChanged()
-        {
-            for (var i = 0; i < parts.Count; i++)
-            {
-                var now = Shows(parts[i]);
-                if (now != shown[i])
-                {
-                    shown[i] = now;
-                    dirty = true;
-                }
-            }
-            return dirty;
-        }
-
-        // Parts are sorted into square cells of the ground, a mesh or more per cell, so a view culls the town
-        // cell by cell.
-        public void Rebuild(MeshBuilder builder)
-        {
-            Unload();
-            builder.Clear();
-            var cells = new SortedDictionary<(int X, int Z), List<ModelPart>>();
-            for (var i = 0; i < parts.Count; i++)
-            {
-                if (!shown[i])
-                    continue;
-                var p = parts[i].Object.Placement.Position;
-                var cell = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-                if (!cells.TryGetValue(cell, out var list))
-                    cells[cell] = list = [];
-                list.Add(parts[i]);
-            }
-            foreach (var list in cells.Values)
-            {
-                foreach (var part in list)
-                {
-                    if (builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices)
-                        Flush(builder);
-                    builder.Add(part.Shape, part.Size, part.Object.Placement.WorldMatrix, part.Color, part.Glow, part.Pattern);
-                }
-                Flush(builder);
-            }
-            dirty = false;
-        }
-
-        private void Flush(MeshBuilder builder)
-        {
-            if (builder.VertexCount == 0)
-                return;
-            var (min, max) = builder.Bounds;
-            Meshes.Add(new Baked(GpuMesh.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f));
-            builder.Clear();
-        }
-
-        public void Unload()
-        {
-            foreach (var b in Meshes)
-                Raylib.UnloadMesh(b.Mesh);
-            Meshes.Clear();
         }
     }
 }
@@ -499,7 +393,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader shader;
-    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, flash, lampCount, lampPos, lampColor;
+    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, flash, lampCount, lampPos, lampColor, partGlow;
     private Material material;
 
     public LitProgram(string vertexSource)
@@ -517,15 +411,21 @@ internal sealed unsafe class LitProgram : IDisposable
         lampCount = Raylib.GetShaderLocation(shader, "lampCount");
         lampPos = Raylib.GetShaderLocation(shader, "lampPosRange");
         lampColor = Raylib.GetShaderLocation(shader, "lampColor");
+        partGlow = Raylib.GetShaderLocation(shader, "partGlow");
     }
 
     public Material Material => material;
 
-    /// <summary>The colour every vertex colour is multiplied by in the next draws.</summary>
-    public void Tint(Rgba color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(color);
+    /// <summary>The colour every vertex colour is multiplied by in the next draws, and the glow added to theirs.</summary>
+    public void Tint(Rgba color, float glow)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(color);
+        Raylib.SetShaderValue(shader, partGlow, Math.Clamp(glow, 0f, 1f), ShaderUniformDataType.Float);
+    }
 
     public void SetFrame(SceneLighting light, Vector3 eye, Vector4[] lampPositions, Vector4[] lampColors, int lamps)
     {
+        Raylib.SetShaderValue(shader, partGlow, 0f, ShaderUniformDataType.Float);
         SetVec3(sunDir, Vector3.Normalize(RenderSpace.ToRender(light.SunDirection)));
         SetVec3(sunColor, SceneRenderer.ToVector(light.SunColor));
         SetVec3(ambient, SceneRenderer.ToVector(light.Ambient));
@@ -545,4 +445,12 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
 
     public void Dispose() => Raylib.UnloadShader(shader);
+}
+
+/// <summary>Uploads baked meshes to the GPU through raylib.</summary>
+internal sealed class RaylibMeshes : IMeshUploader<Mesh>
+{
+    public Mesh Upload(MeshBuilder built) => GpuMesh.Upload(built);
+
+    public void Unload(Mesh mesh) => Raylib.UnloadMesh(mesh);
 }

@@ -52,7 +52,7 @@ public static class Shaders
         }
         """;
 
-    // Extra.x is the part's own glow, extra.y its surface pattern:
+    // Extra.x is a baked part's own glow (a moving part's comes as partGlow), extra.y its surface pattern:
     // 0 none, 1 asphalt, 2 window grid, 3 grass, 4 road marking.
     public const string LitFragment = """
         #version 330
@@ -68,6 +68,7 @@ public static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform float flash;
+        uniform float partGlow;
         uniform int lampCount;
         uniform vec4 lampPosRange[4];
         uniform vec4 lampColor[4];
@@ -75,14 +76,17 @@ public static class Shaders
 
         float hash(vec2 p)
         {
-            return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
+            // Arithmetic only: sin is slow in a software rasteriser.
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
         }
 
         void main()
         {
             vec3 base = fragColor.rgb * colDiffuse.rgb;
             vec3 n = normalize(fragNormal);
-            float glow = fragExtra.x;
+            float glow = fragExtra.x + partGlow;
             int pattern = int(fragExtra.y + 0.5);
             if (pattern == 1) {
                 base *= 0.9 + 0.07 * hash(floor(fragPos.xz * 4.0)) + 0.06 * hash(floor(fragPos.xz * 0.7));
