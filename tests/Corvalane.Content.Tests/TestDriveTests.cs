@@ -140,6 +140,18 @@ public class TestDriveTests
         Assert.True(perFrame < 1, $"{perFrame:F0} bytes a frame");
     }
 
+    // Standing still while the traffic circles and meets the bus: a working list or set that grew in the middle
+    // of play would show here as a few bytes now and then, long after the warm-up.
+    [Fact]
+    public void StandingInTrafficAllocatesNothingAtAll()
+    {
+        var host = Start();
+        host.Frames(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(3000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void AReloadStandsInTheSameTown()
     {

@@ -16,12 +16,14 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> movingSolids = [];
     private readonly StaticGrid staticSolids = new();
-    private readonly List<int> resolveHits = [];
-    private readonly List<int> queryHits = [];
-    private HashSet<long> overlaps = [];
-    private HashSet<long> previous = [];
-    private HashSet<long> contacts = [];
-    private HashSet<long> previousContacts = [];
+    // Room for a busy street from the start, so these working sets do not grow (and allocate) in the middle of play.
+    private const int WorkingRoom = 64;
+    private readonly List<int> resolveHits = new(WorkingRoom);
+    private readonly List<int> queryHits = new(WorkingRoom);
+    private HashSet<long> overlaps = new(WorkingRoom);
+    private HashSet<long> previous = new(WorkingRoom);
+    private HashSet<long> contacts = new(WorkingRoom);
+    private HashSet<long> previousContacts = new(WorkingRoom);
     private bool bodiesDirty;
 
     internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
