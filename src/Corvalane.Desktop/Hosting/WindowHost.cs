@@ -30,7 +30,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         this.runtime = runtime;
         this.options = options;
         audio = new AudioOutput(runtime.Log);
-        widgets = new WidgetRenderer { Log = runtime.Log };
+        widgets = new WidgetRenderer(runtime.Log);
     }
 
     public SceneRenderer Renderer => renderer;

@@ -11,65 +11,90 @@ public enum FontWeight
 }
 
 /// <summary>
-/// The system sans-serif (found with fontconfig) loaded at a few sizes in a regular and a bold weight, each
-/// with mipmaps so any size in between draws smoothly; raylib's own font when none can be found.
+/// The system sans-serif (found with fontconfig) in a regular and a bold weight, at a few atlas sizes, each with
+/// mipmaps so any size in between draws smoothly; raylib's own font when none can be found. Each atlas is made
+/// the first time a text needs it, so a screen pays only for the sizes it shows; the font files are looked up
+/// in the background from the moment the set is made.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Atlas sizes in pixels; a text is drawn from the smallest atlas at least as big as it.</summary>
     public static readonly int[] Sizes = [32, 64, 128];
 
-    private readonly Font[] regular;
-    private readonly Font[] bold;
-    private readonly bool owned;
+    // Glyph padding in the atlas, as raylib's own loader uses, so neighbouring glyphs never bleed into each other.
+    private const int Padding = 4;
 
-    private FontSet(Font[] regular, Font[] bold, bool owned)
+    private readonly PlatformLog? log;
+    private readonly Task<(string? Regular, string? Bold)> files;
+    private readonly Font[] regular = new Font[Sizes.Length];
+    private readonly Font[] bold = new Font[Sizes.Length];
+    private int[]? codepoints;
+    private string? regularFile;
+    private string? boldFile;
+    private bool resolved;
+    private bool owned = true;
+
+    private FontSet(PlatformLog? log, Task<(string?, string?)> files)
     {
-        this.regular = regular;
-        this.bold = bold;
-        this.owned = owned;
+        this.log = log;
+        this.files = files;
     }
 
     /// <summary>True when drawing with raylib's built-in bitmap font.</summary>
-    public bool IsFallback => !owned;
-
-    /// <summary>Loads the fonts; needs an open window.</summary>
-    public static FontSet Load(PlatformLog? log)
+    public bool IsFallback
     {
-        var regularFile = FindFont("sans");
-        var boldFile = FindFont("sans:bold") ?? regularFile;
-        if (regularFile is null || boldFile is null)
+        get
         {
-            log?.Write("Fonts: no system sans-serif found, using the built-in font");
-            return Fallback();
+            Resolve();
+            return !owned;
         }
-        var codepoints = Codepoints();
-        var r = new Font[Sizes.Length];
-        var b = new Font[Sizes.Length];
-        for (var i = 0; i < Sizes.Length; i++)
-        {
-            r[i] = LoadOne(regularFile, Sizes[i], codepoints);
-            b[i] = LoadOne(boldFile, Sizes[i], codepoints);
-            if (r[i].GlyphCount == 0 || b[i].GlyphCount == 0 || r[i].Texture.Id == 0 || b[i].Texture.Id == 0)
-            {
-                for (var k = 0; k <= i; k++)
-                {
-                    Unload(r[k]);
-                    Unload(b[k]);
-                }
-                log?.Write($"Fonts: '{regularFile}' could not be loaded, using the built-in font");
-                return Fallback();
-            }
-        }
-        log?.Write($"Fonts: {Path.GetFileName(regularFile)}, {Path.GetFileName(boldFile)}");
-        return new FontSet(r, b, owned: true);
     }
+
+    /// <summary>Starts looking for the font files; the atlases are made on first use, which needs an open window.</summary>
+    public static FontSet Load(PlatformLog? log) =>
+        new(log, Task.Run(() =>
+        {
+            var r = FindFont("sans");
+            return (r, FindFont("sans:bold") ?? r);
+        }));
 
     /// <summary>The font to draw a text of that pixel size with.</summary>
     public Font Pick(FontWeight weight, float pixels)
     {
+        Resolve();
+        if (!owned)
+            return Raylib.GetFontDefault();
+        var slot = SlotFor(pixels);
         var set = weight == FontWeight.Bold ? bold : regular;
-        return set[SlotFor(pixels)];
+        if (set[slot].Texture.Id == 0)
+        {
+            set[slot] = LoadOne(weight == FontWeight.Bold ? boldFile! : regularFile!, Sizes[slot], codepoints!);
+            if (set[slot].Texture.Id == 0)
+            {
+                // The set stays whole: from here on every text draws in the built-in font.
+                log?.Write($"Fonts: '{(weight == FontWeight.Bold ? boldFile : regularFile)}' could not be loaded at {Sizes[slot]} px, using the built-in font");
+                owned = false;
+                return Raylib.GetFontDefault();
+            }
+        }
+        return set[slot];
+    }
+
+    // Waits for the look-up (it has long finished by the first draw) and says once where the fonts came from.
+    private void Resolve()
+    {
+        if (resolved)
+            return;
+        resolved = true;
+        (regularFile, boldFile) = files.Result;
+        if (regularFile is null || boldFile is null)
+        {
+            log?.Write("Fonts: no system sans-serif found, using the built-in font");
+            owned = false;
+            return;
+        }
+        codepoints = Codepoints();
+        log?.Write($"Fonts: {Path.GetFileName(regularFile)}, {Path.GetFileName(boldFile)}");
     }
 
     /// <summary>Index of the atlas for a pixel size: the smallest at least that big, else the largest.</summary>
@@ -84,7 +109,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Extra space between letters: none for a real font, some for the built-in bitmap one.</summary>
-    public float Spacing(float pixels) => owned ? 0f : pixels / 10f;
+    public float Spacing(float pixels) => IsFallback ? pixels / 10f : 0f;
 
     /// <summary>The font file fontconfig gives for a pattern, or null (no fontconfig, no match, no file).</summary>
     public static string? FindFont(string pattern)
@@ -134,14 +159,51 @@ public sealed class FontSet : IDisposable
         return [.. list];
     }
 
+    // As raylib's own loader does, except that the mipmaps are made on the CPU before the upload: the driver's
+    // mipmap pass compiles a shader the first time it runs, which a software renderer pays for in tens of ms.
     private static Font LoadOne(string file, int size, int[] codepoints)
     {
-        var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
-        if (font.Texture.Id != 0)
+        byte[] data;
+        try
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            data = File.ReadAllBytes(file);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return default;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs is null)
+            return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        if (atlas.Data is null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            return default;
+        }
+        Raylib.ImageMipmaps(ref atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return default;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return font;
     }
 
@@ -151,21 +213,13 @@ public sealed class FontSet : IDisposable
             Raylib.UnloadFont(f);
     }
 
-    private static FontSet Fallback()
-    {
-        var d = Raylib.GetFontDefault();
-        var set = new Font[Sizes.Length];
-        Array.Fill(set, d);
-        return new FontSet(set, set, owned: false);
-    }
-
     public void Dispose()
     {
-        if (!owned)
-            return;
         foreach (var f in regular)
             Unload(f);
         foreach (var f in bold)
             Unload(f);
+        Array.Clear(regular);
+        Array.Clear(bold);
     }
 }

@@ -54,7 +54,7 @@ public static class WidgetGallery
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Corvalane widgets");
         Raylib.SetTargetFPS(60);
-        var renderer = new WidgetRenderer { Log = runtime.Log };
+        var renderer = new WidgetRenderer(runtime.Log);
         using var audio = new AudioOutput(runtime.Log);
         var sampler = new InputSampler();
         runtime.LoadScene("Widgets");

@@ -41,8 +41,12 @@ public sealed class WidgetRenderer : IDisposable
     private Scene? collectedScene;
     private int collectedCount = -1;
 
-    /// <summary>Writes where the fonts came from, once, when they are first loaded.</summary>
-    public PlatformLog? Log { get; set; }
+    /// <summary>Starts looking for the fonts at once, so the look-up runs while the scene is still being built.</summary>
+    public WidgetRenderer(PlatformLog? log = null)
+    {
+        fonts = FontSet.Load(log);
+        texts = new TextCache(fonts);
+    }
 
     /// <summary>Widgets of the scene last drawn, shown or not.</summary>
     public int WidgetCount => widgets.Count;
@@ -50,10 +54,8 @@ public sealed class WidgetRenderer : IDisposable
     /// <summary>Draws every shown widget of the scene in scene order. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, Letterbox box)
     {
-        if (box.Scale <= 0)
+        if (box.Scale <= 0 || texts is null)
             return;
-        fonts ??= FontSet.Load(Log);
-        texts ??= new TextCache(fonts);
         Collect(scene);
         var now = scene.Runtime.Clock.RealTime;
         var painter = new Painter(box, texts);
@@ -96,7 +98,7 @@ public sealed class WidgetRenderer : IDisposable
         }
     }
 
-    /// <summary>Frees the fonts; call before the window closes.</summary>
+    /// <summary>Frees the fonts; call before the window closes. Nothing is drawn after.</summary>
     public void Dispose()
     {
         fonts?.Dispose();
