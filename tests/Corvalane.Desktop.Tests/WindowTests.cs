@@ -64,11 +64,11 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void The_test_drive_window_draws_a_lit_town_and_the_read_out()
+    public void The_test_drive_window_draws_a_lit_town_and_its_HUD()
     {
         var shot = Path.Combine(folder, "shots", "test-drive.png");
         var (code, _, err) = GameProcess.Run(GameProcess.WindowRunner()!,
-            ["test-drive", "--screenshot", shot, "--frames", "45", "--frame-time", "--data-dir", folder]);
+            ["test-drive", "--screenshot", shot, "--frames", "45", "--data-dir", folder]);
         Assert.True(code == 0, $"exit {code}: {Tail(err)}");
         Assert.True(File.Exists(shot), "no screenshot was written");
 
@@ -87,22 +87,20 @@ public sealed class WindowTests : IDisposable
         Assert.True(distinct.Count > 200, $"only {distinct.Count} distinct colours in the 3D view");
         // The sky is at the top, the road below: the two halves of the picture are not alike.
         Assert.NotEqual(Mean(pixels, width, 80, 200), Mean(pixels, width, 560, 700));
-        // The read-out at the bottom centre: light glyph pixels on its dark panel.
-        var text = 0;
-        var panel = 0;
-        for (var y = height - 34; y < height - 12; y++)
-        {
-            for (var x = width / 2 - 150; x < width / 2 + 150; x++)
-            {
-                var c = pixels[y * width + x];
-                var light = (c.R + c.G + c.B) / 3;
-                if (light > 200)
-                    text++;
-                else if (light < 60)
-                    panel++;
-            }
-        }
-        Assert.True(text > 150 && panel > 1500, $"read-out: {text} light and {panel} dark pixels");
+
+        // The HUD's own texts on their dark panels, inside the panels' light edges: "0 km/h" in white at the top
+        // left, "Test drive" in amber at the top centre. Glyphs cover some of a panel, never most of it.
+        static bool Dark(Color c) => (c.R + c.G + c.B) / 3 < 60;
+        var speed = (X: 36, Y: 77, W: 174, H: 42);
+        var white = Count(pixels, width, speed, c => Math.Min(c.R, Math.Min(c.G, c.B)) > 200);
+        var speedPanel = Count(pixels, width, speed, Dark);
+        Assert.True(white > 150 && white < speed.W * speed.H / 3 && speedPanel > speed.W * speed.H / 2,
+            $"speed panel: {white} white and {speedPanel} dark pixels");
+        var title = (X: 508, Y: 77, W: 264, H: 42);
+        var amber = Count(pixels, width, title, c => c.R > 200 && c.G is > 130 and < 235 && c.B < 120);
+        var titlePanel = Count(pixels, width, title, Dark);
+        Assert.True(amber > 150 && amber < title.W * title.H / 3 && titlePanel > title.W * title.H / 2,
+            $"title panel: {amber} amber and {titlePanel} dark pixels");
     }
 
     [WindowFact]
@@ -160,6 +158,20 @@ public sealed class WindowTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static int Count(Color[] pixels, int width, (int X, int Y, int W, int H) box, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (var y = box.Y; y < box.Y + box.H; y++)
+        {
+            for (var x = box.X; x < box.X + box.W; x++)
+            {
+                if (match(pixels[y * width + x]))
+                    n++;
+            }
+        }
+        return n;
     }
 
     private static (int, int, int) Mean(Color[] pixels, int width, int fromY, int toY)
