@@ -272,8 +272,8 @@ public static class GameplayScreens
     }
 
     // Night sky over the town's roofs, the moon, and the bus on the road; the advert picture frames it
-    // with the sponsor's strip.
-    private static SceneObject LoadingPicture(Scene s, SceneObject parent, string name, bool withAdvert)
+    // with the sponsor's strip. The menu lowers the bus to make room for its panel.
+    internal static SceneObject LoadingPicture(Scene s, SceneObject parent, string name, bool withAdvert, float busDrop = 0)
     {
         var root = s.Create<Picture>(name, parent, active: false);
         Place(root, 0, 0, W, H);
@@ -294,11 +294,11 @@ public static class GameplayScreens
         }
         Picture(s, "Road", root.Object, 0, 480, W, 240, new Rgba(34, 34, 40));
         Picture(s, "Line", root.Object, 0, 590, W, 8, new Rgba(220, 214, 190));
-        Picture(s, "Bus", root.Object, 420, 430, 440, 130, ScreenKit.Yellow, PictureShape.RoundRect);
+        Picture(s, "Bus", root.Object, 420, 430 + busDrop, 440, 130, ScreenKit.Yellow, PictureShape.RoundRect);
         for (var i = 0; i < 5; i++)
-            Picture(s, "Bus Window", root.Object, 446 + i * 80, 448, 64, 44, new Rgba(40, 56, 80), PictureShape.RoundRect);
-        Picture(s, "Wheel", root.Object, 480, 530, 64, 64, new Rgba(16, 16, 18), PictureShape.Circle);
-        Picture(s, "Wheel", root.Object, 736, 530, 64, 64, new Rgba(16, 16, 18), PictureShape.Circle);
+            Picture(s, "Bus Window", root.Object, 446 + i * 80, 448 + busDrop, 64, 44, new Rgba(40, 56, 80), PictureShape.RoundRect);
+        Picture(s, "Wheel", root.Object, 480, 530 + busDrop, 64, 64, new Rgba(16, 16, 18), PictureShape.Circle);
+        Picture(s, "Wheel", root.Object, 736, 530 + busDrop, 64, 64, new Rgba(16, 16, 18), PictureShape.Circle);
         Text(s, "Name", root.Object, "CORVALANE", W / 2 - 300, 200, 600, 80, 72, ScreenKit.Yellow).Outline = true;
         if (withAdvert)
         {
