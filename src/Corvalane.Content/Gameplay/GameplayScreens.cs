@@ -123,7 +123,7 @@ public static class GameplayScreens
         Step(s, box.Object, 0, Cyan, "Follow the arrow through the town.");
         Step(s, box.Object, 1, Yellow, "Stop at the bus stop and let the passengers board.");
         Step(s, box.Object, 2, new Rgba(160, 90, 220), "Drive on to the graveyard before time runs out.");
-        Button(s, "Start", box.Object, "Start", 180, 330, 200, 64, Key.Confirm, Green)
+        Button(s, "Start", box.Object, "Start", 180, 330, 200, 64, Key.Confirm, Green, "play")
             .OnClick("ObjectivePopUp.Hide", () => game.ObjectivePopUp!.Deactivate())
             .OnClick("GamePlay.StartPoints", () => game.StartSequence(nameof(GamePlay.StartPoints)));
     }
@@ -141,11 +141,11 @@ public static class GameplayScreens
         game.Tutorial = tutorial.Object;
         var box = Panel(s, "Box", tutorial.Object, W / 2 - 320, 120, 640, 480);
         Title(s, box.Object, "How to drive", 640);
-        Row(s, box.Object, 0, "arrow-up", "Hold the right pedal to drive, the left one to brake and reverse.");
-        Row(s, box.Object, 1, "arrows", "Steer with the arrows, or switch to the wheel at the top right.");
-        Row(s, box.Object, 2, "camera", "Change the view from behind the bus to the driver's seat.");
-        Row(s, box.Object, 3, "pause", "Pause at any time; the town waits for you.");
-        Button(s, "TapToStart", box.Object, "Tap to start", 200, 390, 240, 64, Key.Confirm, Green)
+        Row(s, box.Object, 0, "arrow-up", "Hold the right pedal (W) to drive, the left one (S) to brake and reverse.");
+        Row(s, box.Object, 1, "arrows", "Steer with the arrows (A, D), or switch to the wheel at the top right (M).");
+        Row(s, box.Object, 2, "camera", "Change the view: behind the bus or the driver's seat (C).");
+        Row(s, box.Object, 3, "pause", "Pause at any time (P); the town waits for you.");
+        Button(s, "TapToStart", box.Object, "Start", 220, 390, 200, 64, Key.Confirm, Green, "play")
             .OnClick("GamePlay.TutorialTap", game.TutorialTap)
             .OnClick("GamePlay.StartPoints", () => game.StartSequence(nameof(GamePlay.StartPoints)));
     }
