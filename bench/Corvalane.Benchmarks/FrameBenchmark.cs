@@ -12,13 +12,13 @@ public class FrameBenchmark
 {
     private const int Objects = 5_000;
     private HeadlessHost host = null!;
-    private Ticker[] plain = null!;
+    // Typed as the open base class, as the engine sees its components: an array of the sealed type would let
+    // the compiler inline the empty method away and the baseline would make no calls at all.
+    private Countable[] plain = null!;
 
     public class Countable : Component
     {
         public virtual void Empty() { }
-
-        public virtual void Work() { }
     }
 
     public sealed class Ticker : Countable
@@ -26,8 +26,6 @@ public class FrameBenchmark
         public int Ticks;
 
         protected override void OnFrame() => Ticks++;
-
-        public override void Work() => Ticks++;
     }
 
     [GlobalSetup]
@@ -46,9 +44,9 @@ public class FrameBenchmark
         });
         host.Load("Bench");
         host.Frames(10);
-        var tickers = new List<Ticker>();
+        var tickers = new List<Countable>();
         foreach (var c in host.Runtime.Scene!.AllComponents)
-            tickers.Add((Ticker)c);
+            tickers.Add((Countable)c);
         plain = [.. tickers];
     }
 
@@ -63,11 +61,4 @@ public class FrameBenchmark
     [Benchmark]
     public void HeadlessFrame() => host.Frame();
 
-    [Benchmark]
-    public void WorkLoop()
-    {
-        var p = plain;
-        for (var i = 0; i < p.Length; i++)
-            p[i].Work();
-    }
 }

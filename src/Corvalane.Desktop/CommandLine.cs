@@ -10,7 +10,7 @@ public enum LaunchCommand
     Game,
     /// <summary>The free-driving test scene.</summary>
     TestDrive,
-    /// <summary>A level with a vehicle, straight into the gameplay scene.</summary>
+    /// <summary>A level, straight into the gameplay scene (with the stored vehicle unless one is given).</summary>
     Play,
     /// <summary>Developer measurement of the renderer.</summary>
     BenchRender,
@@ -25,7 +25,8 @@ public sealed record LaunchOptions
 
     public LaunchCommand Command { get; init; }
     public int Level { get; init; }
-    public int Vehicle { get; init; }
+    /// <summary>The garage index to drive; null drives the stored vehicle and stores nothing for it.</summary>
+    public int? Vehicle { get; init; }
     public bool Windowed { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -54,7 +55,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: corvalane [test-drive | play --level N --vehicle V [--show SCREEN]\n" +
+        "usage: corvalane [test-drive | play --level N [--vehicle V] [--show SCREEN]\n" +
         "                 | scenario FILE... | bench-render] [--offline]\n" +
         "                 [--windowed] [--size WxH] [--screenshot PATH --frames N] [--diagnose] [--msaa]\n" +
         "                 [--no-vsync] [--frame-time] [--data-dir DIR]";
@@ -138,9 +139,9 @@ public static class CommandLine
         }
         if (o.Command == LaunchCommand.Play)
         {
-            if (level is null || vehicle is null)
-                return (null, "play needs --level N and --vehicle V");
-            o = o with { Level = level.Value, Vehicle = vehicle.Value };
+            if (level is null)
+                return (null, "play needs --level N");
+            o = o with { Level = level.Value, Vehicle = vehicle };
         }
         if (o.ScreenshotPath is not null && o.Frames == 0)
             o = o with { Frames = 60 };

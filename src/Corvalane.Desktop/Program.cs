@@ -99,10 +99,7 @@ public static class Program
             case LaunchCommand.Play:
                 return PlayCommand.Prepare(runtime, options, out error);
             default:
-                // The game opens on the first scene of the build once the menu is in it.
-                if (Has(runtime, "MainMenu"))
-                    return runtime.BuildScenes[0].Name;
-                return Has(runtime, "Corvalane") ? "Corvalane" : "TestDrive";
+                return Has(runtime, GameScenes.Opening) ? GameScenes.Opening : "TestDrive";
         }
     }
 

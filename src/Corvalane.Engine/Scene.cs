@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvalane.Engine.Rendering;
 
@@ -273,58 +274,82 @@ public sealed class Scene
         beginQueue.RemoveRange(kept, beginQueue.Count - kept);
     }
 
-    internal void RunFrame()
-    {
-        // Removals wait for the end of the frame and additions are not begun yet, so a span over the list is safe.
-        var list = CollectionsMarshal.AsSpan(frameHooks);
-        for (var i = 0; i < list.Length; i++)
-        {
-            var c = list[i];
-            if (!c.Runnable)
-                continue;
-            try
-            {
-                c.OnFrame();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportFault(c, nameof(Component.OnFrame), e);
-            }
-        }
-    }
+    private int hookCursor;
+
+    internal void RunFrame() => RunHooks<FrameHook>(frameHooks);
 
     internal void RunLateFrame()
     {
-        var list = CollectionsMarshal.AsSpan(lateHooks);
-        for (var i = 0; i < list.Length; i++)
+        RunHooks<LateFrameHook>(lateHooks);
+        RunHooks<PoseSolveHook>(poseHooks);
+    }
+
+    // The per-frame hooks run in a tight loop inside one protected region: a hook that throws is reported and
+    // the loop carries on after it. (A protected region around every call costs more than the calls.)
+    private void RunHooks<THook>(List<Component> hooks) where THook : struct, IFrameHook
+    {
+        var next = 0;
+        while (next < hooks.Count)
+            next = RunHooksFrom<THook>(hooks, next);
+    }
+
+    private int RunHooksFrom<THook>(List<Component> hooks, int from) where THook : struct, IFrameHook
+    {
+        try
+        {
+            return RunHooksUnprotected<THook>(hooks, from);
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportFault(hooks[hookCursor], THook.Name, e);
+            return hookCursor + 1;
+        }
+    }
+
+    // Kept apart from the protected region so the loop counter stays in a register; the cursor field tells the
+    // handler which hook threw.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int RunHooksUnprotected<THook>(List<Component> hooks, int from) where THook : struct, IFrameHook
+    {
+        // Removals wait for the end of the frame and additions are not begun yet, so a span over the list is safe.
+        var list = CollectionsMarshal.AsSpan(hooks);
+        for (var i = from; i < list.Length; i++)
         {
             var c = list[i];
             if (!c.Runnable)
                 continue;
-            try
-            {
-                c.OnLateFrame();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportFault(c, nameof(Component.OnLateFrame), e);
-            }
+            hookCursor = i;
+            THook.Call(c);
         }
-        list = CollectionsMarshal.AsSpan(poseHooks);
-        for (var i = 0; i < list.Length; i++)
-        {
-            var c = list[i];
-            if (!c.Runnable)
-                continue;
-            try
-            {
-                c.OnPoseSolve();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportFault(c, nameof(Component.OnPoseSolve), e);
-            }
-        }
+        return list.Length;
+    }
+
+    private interface IFrameHook
+    {
+        static abstract string Name { get; }
+
+        static abstract void Call(Component c);
+    }
+
+    private struct FrameHook : IFrameHook
+    {
+        public static string Name => nameof(Component.OnFrame);
+
+        public static void Call(Component c) => c.OnFrame();
+    }
+
+    private struct LateFrameHook : IFrameHook
+    {
+        public static string Name => nameof(Component.OnLateFrame);
+
+        public static void Call(Component c) => c.OnLateFrame();
+    }
+
+    private struct PoseSolveHook : IFrameHook
+    {
+        public static string Name => nameof(Component.OnPoseSolve);
+
+        public static void Call(Component c) => c.OnPoseSolve();
     }
 
     internal void RunAppQuit()

@@ -23,7 +23,7 @@ public class CommandLineTests
     [InlineData("--size wide", "--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not 'wide'")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
     [InlineData("--screenshot", "--screenshot needs a file name")]
-    [InlineData("play --level 3", "play needs --level N and --vehicle V")]
+    [InlineData("play --vehicle 2", "play needs --level N")]
     [InlineData("--level 3", "unknown option '--level'")]
     public void Nonsense_is_refused_with_the_reason(string args, string expected)
     {

@@ -18,6 +18,17 @@ public class PlayOptionsTests
     }
 
     [Theory]
+    [InlineData("play --level 3 --vehicle 2", 3, 2)]
+    [InlineData("play --vehicle 0 --level 15", 15, 0)]
+    [InlineData("play --level 3", 3, null)]
+    public void PlayTakesALevelAndOptionallyAVehicle(string args, int level, int? vehicle)
+    {
+        var (o, error) = CommandLine.Parse(args.Split(' '));
+        Assert.Null(error);
+        Assert.Equal((level, vehicle), (o!.Level, o.Vehicle));
+    }
+
+    [Theory]
     [InlineData("play --level 3 --vehicle 2 --show fly", "--show needs countdown, pause, failed, complete, continue, loading, interior or novideo")]
     [InlineData("--show pause", "unknown option '--show'")]
     public void AScreenThePlayCommandCannotStageIsRefused(string args, string expected)

@@ -11,37 +11,37 @@ public static class GameSounds
     // ---- driving ----
 
     /// <summary>Diesel idle; loop it and follow the speed with the source's pitch.</summary>
-    public static readonly SoundClip EngineHum = new("engine-hum", 1.0, EngineHumSamples);
-    public static readonly SoundClip Horn = new("horn", 0.7, HornSamples);
+    public static readonly SoundClip EngineHum = CrossfadedLoop("engine-hum", 1.0, tail: 0.1, equalPower: false, peak: 0.8f, EngineHumSamples);
+    public static readonly SoundClip Horn = Effect("horn", 0.7, HornSamples);
 
     /// <summary>The horn held down: the same two tones, seamless.</summary>
-    public static readonly SoundClip HornLoop = new("horn-loop", 1.0, HornLoopSamples);
-    public static readonly SoundClip IndicatorClick = new("indicator-click", 0.06, IndicatorClickSamples);
+    public static readonly SoundClip HornLoop = CrossfadedLoop("horn-loop", 1.0, tail: 0.05, equalPower: false, peak: 0.85f, HornLoopSamples);
+    public static readonly SoundClip IndicatorClick = Effect("indicator-click", 0.06, IndicatorClickSamples);
 
     /// <summary>The indicator's tick and tock, seamless.</summary>
     public static readonly SoundClip IndicatorLoop = new("indicator-loop", 0.8, IndicatorLoopSamples);
-    public static readonly SoundClip Crash = new("crash", 1.0, CrashSamples);
-    public static readonly SoundClip WaypointChime = new("waypoint-chime", 0.9, WaypointChimeSamples);
+    public static readonly SoundClip Crash = Effect("crash", 1.0, CrashSamples);
+    public static readonly SoundClip WaypointChime = Effect("waypoint-chime", 0.9, WaypointChimeSamples);
 
     // ---- the level's clock and outcome ----
 
-    public static readonly SoundClip ClockTick = new("clock-tick", 0.12, ClockTickSamples);
-    public static readonly SoundClip WinJingle = new("win-jingle", 1.8, WinJingleSamples);
-    public static readonly SoundClip LossJingle = new("loss-jingle", 2.0, LossJingleSamples);
+    public static readonly SoundClip ClockTick = Effect("clock-tick", 0.12, ClockTickSamples);
+    public static readonly SoundClip WinJingle = Effect("win-jingle", 1.8, WinJingleSamples);
+    public static readonly SoundClip LossJingle = Effect("loss-jingle", 2.0, LossJingleSamples);
 
     // ---- zombies ----
 
-    public static readonly SoundClip ZombieGroan1 = new("zombie-groan-1", 1.6, r => GroanSamples(r, 1.6, 11, 95, 380, 520));
-    public static readonly SoundClip ZombieGroan2 = new("zombie-groan-2", 1.9, r => GroanSamples(r, 1.9, 23, 78, 320, 450));
-    public static readonly SoundClip ZombieGroan3 = new("zombie-groan-3", 1.3, r => GroanSamples(r, 1.3, 37, 110, 450, 340));
-    public static readonly SoundClip ZombieScream = new("zombie-scream", 0.9, ScreamSamples);
-    public static readonly SoundClip ZombieHit = new("zombie-hit", 0.5, ZombieHitSamples);
+    public static readonly SoundClip ZombieGroan1 = Groan("zombie-groan-1", 1.6, 11, 95, 380, 520);
+    public static readonly SoundClip ZombieGroan2 = Groan("zombie-groan-2", 1.9, 23, 78, 320, 450);
+    public static readonly SoundClip ZombieGroan3 = Groan("zombie-groan-3", 1.3, 37, 110, 450, 340);
+    public static readonly SoundClip ZombieScream = Effect("zombie-scream", 0.9, ScreamSamples);
+    public static readonly SoundClip ZombieHit = Effect("zombie-hit", 0.5, ZombieHitSamples);
 
     // ---- the graveyard ----
 
-    public static readonly SoundClip GraveyardWind = new("graveyard-wind", 8.0, WindSamples);
-    public static readonly SoundClip Crows = new("crows", 2.2, CrowSamples);
-    public static readonly SoundClip Thunder = new("thunder", 5.0, ThunderSamples);
+    public static readonly SoundClip GraveyardWind = CrossfadedLoop("graveyard-wind", 8.0, tail: 0.6, equalPower: true, peak: 0.7f, WindSamples);
+    public static readonly SoundClip Crows = Effect("crows", 2.2, CrowSamples);
+    public static readonly SoundClip Thunder = Effect("thunder", 5.0, ThunderSamples);
 
     // ---- music ----
 
@@ -49,10 +49,10 @@ public static class GameSounds
     private const double MenuBeat = 60.0 / 100;
 
     /// <summary>Four slow bars in A minor, for driving.</summary>
-    public static readonly SoundClip LevelMusic = new("level-music", 16 * LevelBeat, LevelMusicSamples);
+    public static readonly SoundClip LevelMusic = MusicLoop("level-music", LevelBeat, tail: 3.0, LevelMusicSamples);
 
     /// <summary>Four lighter bars in C major, for the menu.</summary>
-    public static readonly SoundClip MenuMusic = new("menu-music", 16 * MenuBeat, MenuMusicSamples);
+    public static readonly SoundClip MenuMusic = MusicLoop("menu-music", MenuBeat, tail: 2.0, MenuMusicSamples);
 
     public static IReadOnlyList<SoundClip> ZombieGroans { get; } = [ZombieGroan1, ZombieGroan2, ZombieGroan3];
 
@@ -79,7 +79,43 @@ public static class GameSounds
         return null;
     }
 
-    // ---- finishing ----
+    // ---- making and finishing ----
+
+    /// <summary>A one-shot effect of that length: the builder plays into a silent buffer, then it is finished as an effect.</summary>
+    private static SoundClip Effect(string name, double seconds, Action<float[], int> play) =>
+        new(name, seconds, rate =>
+        {
+            var buffer = new float[Synth.SampleCount(rate, seconds)];
+            play(buffer, rate);
+            return FinishEffect(buffer, rate);
+        });
+
+    /// <summary>
+    /// A seamless loop of that length: the builder plays the loop and a tail past its end, and the tail is
+    /// crossfaded back over the start.
+    /// </summary>
+    private static SoundClip CrossfadedLoop(string name, double seconds, double tail, bool equalPower, float peak, Action<float[], int> play) =>
+        new(name, seconds, rate =>
+        {
+            var loop = Synth.SampleCount(rate, seconds);
+            var buffer = new float[loop + Synth.SampleCount(rate, tail)];
+            play(buffer, rate);
+            return FinishLoop(Synth.CrossfadeLoop(buffer, loop, equalPower), peak);
+        });
+
+    /// <summary>Sixteen beats of music; the echo and reverb ringing past the end are folded back over the start.</summary>
+    private static SoundClip MusicLoop(string name, double beat, double tail, Action<float[], int> play) =>
+        new(name, 16 * beat, rate =>
+        {
+            var loop = Synth.SampleCount(rate, 16 * beat);
+            var buffer = new float[loop + Synth.SampleCount(rate, tail)];
+            play(buffer, rate);
+            return FinishMusic(Synth.FoldLoop(buffer, loop), rate);
+        });
+
+    /// <summary>A groan: one voice with its own seed, pitch and vowel sweep.</summary>
+    private static SoundClip Groan(string name, double seconds, int seed, double pitch, double formantFrom, double formantTo) =>
+        Effect(name, seconds, (buffer, rate) => GroanSamples(buffer, rate, seconds, seed, pitch, formantFrom, formantTo));
 
     private static float[] FinishEffect(float[] buffer, int rate)
     {
@@ -107,11 +143,9 @@ public static class GameSounds
 
     // ---- driving sounds ----
 
-    private static float[] EngineHumSamples(int rate)
+    private static void EngineHumSamples(float[] buffer, int rate)
     {
-        var loop = Synth.SampleCount(rate, 1.0);
-        var n = loop + Synth.SampleCount(rate, 0.1);
-        var buffer = new float[n];
+        var n = buffer.Length;
         var noise = new NoiseSource(5);
         var rumble = new Biquad(FilterKind.LowPass, rate, 180);
         var knock = new Biquad(FilterKind.BandPass, rate, 1800, 1.2);
@@ -135,7 +169,6 @@ public static class GameSounds
             var clatter = knock.Process(white) * Math.Pow(pulse, 8);
             buffer[i] = (float)(0.35 * tone + sub + 2.2 * growl + 0.25 * clatter);
         }
-        return FinishLoop(Synth.CrossfadeLoop(buffer, loop, equalPower: false), 0.8f);
     }
 
     private static void HornTones(float[] buffer, int rate, Func<double, float> envelope)
@@ -153,20 +186,12 @@ public static class GameSounds
         }
     }
 
-    private static float[] HornSamples(int rate)
+    private static void HornSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 0.7)];
         HornTones(buffer, rate, t => Synth.Adsr(t, 0.55, 0.015, 0.05, 0.85f, 0.12));
-        return FinishEffect(buffer, rate);
     }
 
-    private static float[] HornLoopSamples(int rate)
-    {
-        var loop = Synth.SampleCount(rate, 1.0);
-        var buffer = new float[loop + Synth.SampleCount(rate, 0.05)];
-        HornTones(buffer, rate, _ => 1f);
-        return FinishLoop(Synth.CrossfadeLoop(buffer, loop, equalPower: false), 0.85f);
-    }
+    private static void HornLoopSamples(float[] buffer, int rate) => HornTones(buffer, rate, _ => 1f);
 
     private static void Click(float[] buffer, int rate, double at, double bodyHz, float gain, int seed)
     {
@@ -183,12 +208,10 @@ public static class GameSounds
         }
     }
 
-    private static float[] IndicatorClickSamples(int rate)
+    private static void IndicatorClickSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 0.06)];
         Click(buffer, rate, 0, 1300, 1f, 3);
         Click(buffer, rate, 0.009, 900, 0.5f, 4);
-        return FinishEffect(buffer, rate);
     }
 
     private static float[] IndicatorLoopSamples(int rate)
@@ -200,9 +223,8 @@ public static class GameSounds
         return FinishLoop(buffer, 0.8f);
     }
 
-    private static float[] CrashSamples(int rate)
+    private static void CrashSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 1.0)];
         var noise = new NoiseSource(17);
         var crunch = new Biquad(FilterKind.LowPass, rate, 700);
         Span<double> partials = stackalloc double[6];
@@ -229,23 +251,19 @@ public static class GameSounds
             buffer[i] = thud + 1.4f * hit + 0.12f * metal + 0.25f * rattle * white;
         }
         Synth.Reverb(buffer, rate, 0.12f);
-        return FinishEffect(buffer, rate);
     }
 
-    private static float[] WaypointChimeSamples(int rate)
+    private static void WaypointChimeSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 0.9)];
         Bell(buffer, rate, 0, Synth.NoteHz(88), 0.7f, 0.35);
         Bell(buffer, rate, 0.1, Synth.NoteHz(95), 0.8f, 0.4);
         Synth.Reverb(buffer, rate, 0.2f);
-        return FinishEffect(buffer, rate);
     }
 
     // ---- clock and outcome ----
 
-    private static float[] ClockTickSamples(int rate)
+    private static void ClockTickSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 0.12)];
         var noise = new NoiseSource(9);
         var bright = new Biquad(FilterKind.HighPass, rate, 2000);
         for (var i = 0; i < buffer.Length; i++)
@@ -256,12 +274,10 @@ public static class GameSounds
                 + 0.6f * Synth.Sine(950 * t) * Synth.Percussive(t, 0.001, 0.025);
             buffer[i] = snap + wood;
         }
-        return FinishEffect(buffer, rate);
     }
 
-    private static float[] WinJingleSamples(int rate)
+    private static void WinJingleSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 1.8)];
         Pluck(buffer, rate, 0.00, 0.14, Synth.NoteHz(72), 0.6f);
         Pluck(buffer, rate, 0.12, 0.14, Synth.NoteHz(76), 0.6f);
         Pluck(buffer, rate, 0.24, 0.14, Synth.NoteHz(79), 0.6f);
@@ -270,25 +286,21 @@ public static class GameSounds
         foreach (var note in (ReadOnlySpan<int>)[60, 64, 67])
             Pluck(buffer, rate, 0.38, 1.0, Synth.NoteHz(note), 0.3f);
         Synth.Reverb(buffer, rate, 0.25f);
-        return FinishEffect(buffer, rate);
     }
 
-    private static float[] LossJingleSamples(int rate)
+    private static void LossJingleSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 2.0)];
         Brass(buffer, rate, 0.00, 0.33, Synth.NoteHz(67), 0f);
         Brass(buffer, rate, 0.38, 0.33, Synth.NoteHz(66), 0f);
         Brass(buffer, rate, 0.76, 0.33, Synth.NoteHz(65), 0f);
         Brass(buffer, rate, 1.14, 0.70, Synth.NoteHz(64), 0.025f);
         Synth.Reverb(buffer, rate, 0.2f);
-        return FinishEffect(buffer, rate);
     }
 
     // ---- zombies ----
 
-    private static float[] GroanSamples(int rate, double seconds, int seed, double pitch, double formantFrom, double formantTo)
+    private static void GroanSamples(float[] buffer, int rate, double seconds, int seed, double pitch, double formantFrom, double formantTo)
     {
-        var buffer = new float[Synth.SampleCount(rate, seconds)];
         var noise = new NoiseSource(seed);
         var first = new Biquad(FilterKind.BandPass, rate, formantFrom, 5);
         var second = new Biquad(FilterKind.BandPass, rate, formantFrom * 2.2, 6);
@@ -315,13 +327,10 @@ public static class GameSounds
             buffer[i] = top.Process(voice) * Synth.Swell(t, seconds, 0.35);
         }
         Synth.Reverb(buffer, rate, 0.15f);
-        return FinishEffect(buffer, rate);
     }
 
-    private static float[] ScreamSamples(int rate)
+    private static void ScreamSamples(float[] buffer, int rate)
     {
-        const double seconds = 0.9;
-        var buffer = new float[Synth.SampleCount(rate, seconds)];
         var noise = new NoiseSource(41);
         var f1 = new Biquad(FilterKind.BandPass, rate, 850, 6);
         var f2 = new Biquad(FilterKind.BandPass, rate, 1300, 7);
@@ -338,12 +347,10 @@ public static class GameSounds
             buffer[i] = voice * Synth.Adsr(t, 0.72, 0.04, 0.1, 0.8f, 0.16);
         }
         Synth.Reverb(buffer, rate, 0.12f);
-        return FinishEffect(buffer, rate);
     }
 
-    private static float[] ZombieHitSamples(int rate)
+    private static void ZombieHitSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 0.5)];
         var noise = new NoiseSource(43);
         var squelch = new Biquad(FilterKind.BandPass, rate, 1200, 2);
         for (var i = 0; i < buffer.Length; i++)
@@ -356,16 +363,13 @@ public static class GameSounds
             var wet = squelch.Process(noise.Next()) * Synth.Percussive(t, 0.002, 0.06);
             buffer[i] = thud + 1.5f * wet;
         }
-        return FinishEffect(buffer, rate);
     }
 
     // ---- graveyard ----
 
-    private static float[] WindSamples(int rate)
+    private static void WindSamples(float[] buffer, int rate)
     {
-        var loop = Synth.SampleCount(rate, 8.0);
-        var n = loop + Synth.SampleCount(rate, 0.6);
-        var buffer = new float[n];
+        var n = buffer.Length;
         var noise = new NoiseSource(29);
         var howl = new Biquad(FilterKind.BandPass, rate, 500, 3);
         var whistle = new Biquad(FilterKind.BandPass, rate, 900, 8);
@@ -382,18 +386,15 @@ public static class GameSounds
             var white = noise.Next();
             buffer[i] = (float)(gust * (howl.Process(white) + 0.5 * whistle.Process(white)) + 0.5 * low.Process(white));
         }
-        return FinishLoop(Synth.CrossfadeLoop(buffer, loop, equalPower: true), 0.7f);
     }
 
-    private static float[] CrowSamples(int rate)
+    private static void CrowSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 2.2)];
         Caw(buffer, rate, 0.10, 600, 51);
         Caw(buffer, rate, 0.60, 560, 52);
         Caw(buffer, rate, 1.15, 585, 53);
         Synth.Echo(buffer, rate, 0.23, 0.25f, 0.3f);
         Synth.Reverb(buffer, rate, 0.3f);
-        return FinishEffect(buffer, rate);
     }
 
     private static void Caw(float[] buffer, int rate, double at, double pitch, int seed)
@@ -419,9 +420,8 @@ public static class GameSounds
         }
     }
 
-    private static float[] ThunderSamples(int rate)
+    private static void ThunderSamples(float[] buffer, int rate)
     {
-        var buffer = new float[Synth.SampleCount(rate, 5.0)];
         var noise = new NoiseSource(61);
         var crack = new Biquad(FilterKind.HighPass, rate, 800);
         var deep = new Biquad(FilterKind.LowPass, rate, 120);
@@ -439,16 +439,13 @@ public static class GameSounds
             buffer[i] = 6f * rumble + 0.6f * body + 0.5f * snap;
         }
         Synth.Reverb(buffer, rate, 0.3f, 0.95f);
-        return FinishEffect(buffer, rate);
     }
 
     // ---- music ----
 
-    private static float[] LevelMusicSamples(int rate)
+    private static void LevelMusicSamples(float[] buffer, int rate)
     {
         const double beat = LevelBeat;
-        var loop = Synth.SampleCount(rate, 16 * beat);
-        var buffer = new float[loop + Synth.SampleCount(rate, 3.0)];
         int[][] chords = [[57, 60, 64], [53, 57, 60], [50, 53, 57], [52, 56, 59]];
         int[] roots = [45, 41, 38, 40];
         int[] melody = [76, 72, 69, 68];
@@ -460,25 +457,18 @@ public static class GameSounds
             Pad(buffer, rate, t0, 4 * beat, chord, 0.16f);
             Bass(buffer, rate, t0, 1.8 * beat, Synth.NoteHz(roots[bar]), 0.5f);
             Bass(buffer, rate, t0 + 2 * beat, 1.8 * beat, Synth.NoteHz(roots[bar]), 0.4f);
-            for (var step = 0; step < 8; step++)
-            {
-                var note = pattern[step] == 3 ? chord[0] + 12 : chord[pattern[step]] + 12;
-                Pluck(buffer, rate, t0 + step * beat / 2, beat / 2, Synth.NoteHz(note), 0.13f);
-            }
+            Arpeggio(buffer, rate, t0, beat, chord, pattern, 0.13f);
             Bell(buffer, rate, t0, Synth.NoteHz(melody[bar]), 0.12f, 1.2);
             Kick(buffer, rate, t0, 0.35f);
             Kick(buffer, rate, t0 + 0.3 * beat, 0.22f);
         }
         Synth.Echo(buffer, rate, 0.75 * beat, 0.3f, 0.2f);
         Synth.Reverb(buffer, rate, 0.3f, 0.9f);
-        return FinishMusic(Synth.FoldLoop(buffer, loop), rate);
     }
 
-    private static float[] MenuMusicSamples(int rate)
+    private static void MenuMusicSamples(float[] buffer, int rate)
     {
         const double beat = MenuBeat;
-        var loop = Synth.SampleCount(rate, 16 * beat);
-        var buffer = new float[loop + Synth.SampleCount(rate, 2.0)];
         int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
         int[] roots = [48, 45, 41, 43];
         int[] melody = [76, 79, 72, 74, 77, 76, 74, 71];
@@ -494,18 +484,13 @@ public static class GameSounds
                 Bass(buffer, rate, t0 + q * beat, 0.8 * beat, Synth.NoteHz(root), 0.4f);
                 Hat(buffer, rate, t0 + (q + 0.5) * beat, 0.12f, bar * 4 + q);
             }
-            for (var step = 0; step < 8; step++)
-            {
-                var note = pattern[step] == 3 ? chord[0] + 12 : chord[pattern[step]] + 12;
-                Pluck(buffer, rate, t0 + step * beat / 2, beat / 2, Synth.NoteHz(note), 0.16f);
-            }
+            Arpeggio(buffer, rate, t0, beat, chord, pattern, 0.16f);
             Bell(buffer, rate, t0, Synth.NoteHz(melody[bar * 2]), 0.14f, 0.8);
             Bell(buffer, rate, t0 + 2 * beat, Synth.NoteHz(melody[bar * 2 + 1]), 0.12f, 0.8);
             Kick(buffer, rate, t0, 0.3f);
             Kick(buffer, rate, t0 + 2 * beat, 0.25f);
         }
         Synth.Reverb(buffer, rate, 0.22f, 0.75f);
-        return FinishMusic(Synth.FoldLoop(buffer, loop), rate);
     }
 
     // ---- instruments: each adds one note into the buffer ----
@@ -543,6 +528,19 @@ public static class GameSounds
             im = (re * sin + im * cos) * fall;
             re = r * fall;
             return value;
+        }
+    }
+
+    /// <summary>
+    /// The bar's chord plucked a half-beat a note, an octave up, in the order the pattern gives (chord tones
+    /// 0 to 2; a 3 plays the root).
+    /// </summary>
+    private static void Arpeggio(float[] buffer, int rate, double at, double beat, int[] chord, int[] pattern, float gain)
+    {
+        for (var step = 0; step < pattern.Length; step++)
+        {
+            var note = pattern[step] == 3 ? chord[0] + 12 : chord[pattern[step]] + 12;
+            Pluck(buffer, rate, at + step * beat / 2, beat / 2, Synth.NoteHz(note), gain);
         }
     }
 

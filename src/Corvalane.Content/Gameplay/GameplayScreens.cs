@@ -123,7 +123,7 @@ public static class GameplayScreens
         Step(s, box.Object, 0, Cyan, "Follow the arrow through the town.");
         Step(s, box.Object, 1, Yellow, "Stop at the bus stop and let the passengers board.");
         Step(s, box.Object, 2, new Rgba(160, 90, 220), "Drive on to the graveyard before time runs out.");
-        Button(s, "Start", box.Object, "Start", 180, 330, 200, 64, Key.Confirm, Green)
+        Button(s, "Start", box.Object, "Start", 180, 330, 200, 64, Key.Confirm, Green, "play")
             .OnClick("ObjectivePopUp.Hide", () => game.ObjectivePopUp!.Deactivate())
             .OnClick("GamePlay.StartPoints", () => game.StartSequence(nameof(GamePlay.StartPoints)));
     }
@@ -141,11 +141,11 @@ public static class GameplayScreens
         game.Tutorial = tutorial.Object;
         var box = Panel(s, "Box", tutorial.Object, W / 2 - 320, 120, 640, 480);
         Title(s, box.Object, "How to drive", 640);
-        Row(s, box.Object, 0, "arrow-up", "Hold the right pedal to drive, the left one to brake and reverse.");
-        Row(s, box.Object, 1, "arrows", "Steer with the arrows, or switch to the wheel at the top right.");
-        Row(s, box.Object, 2, "camera", "Change the view from behind the bus to the driver's seat.");
-        Row(s, box.Object, 3, "pause", "Pause at any time; the town waits for you.");
-        Button(s, "TapToStart", box.Object, "Tap to start", 200, 390, 240, 64, Key.Confirm, Green)
+        Row(s, box.Object, 0, "arrow-up", "Hold the right pedal (W) to drive, the left one (S) to brake and reverse.");
+        Row(s, box.Object, 1, "arrows", "Steer with the arrows (A, D), or switch to the wheel at the top right (M).");
+        Row(s, box.Object, 2, "camera", "Change the view: behind the bus or the driver's seat (C).");
+        Row(s, box.Object, 3, "pause", "Pause at any time (P); the town waits for you.");
+        Button(s, "TapToStart", box.Object, "Start", 220, 390, 200, 64, Key.Confirm, Green, "play")
             .OnClick("GamePlay.TutorialTap", game.TutorialTap)
             .OnClick("GamePlay.StartPoints", () => game.StartSequence(nameof(GamePlay.StartPoints)));
     }
@@ -272,8 +272,8 @@ public static class GameplayScreens
     }
 
     // Night sky over the town's roofs, the moon, and the bus on the road; the advert picture frames it
-    // with the sponsor's strip.
-    private static SceneObject LoadingPicture(Scene s, SceneObject parent, string name, bool withAdvert)
+    // with the sponsor's strip. The menu lowers the bus to make room for its panel.
+    internal static SceneObject LoadingPicture(Scene s, SceneObject parent, string name, bool withAdvert, float busDrop = 0)
     {
         var root = s.Create<Picture>(name, parent, active: false);
         Place(root, 0, 0, W, H);
@@ -294,11 +294,11 @@ public static class GameplayScreens
         }
         Picture(s, "Road", root.Object, 0, 480, W, 240, new Rgba(34, 34, 40));
         Picture(s, "Line", root.Object, 0, 590, W, 8, new Rgba(220, 214, 190));
-        Picture(s, "Bus", root.Object, 420, 430, 440, 130, ScreenKit.Yellow, PictureShape.RoundRect);
+        Picture(s, "Bus", root.Object, 420, 430 + busDrop, 440, 130, ScreenKit.Yellow, PictureShape.RoundRect);
         for (var i = 0; i < 5; i++)
-            Picture(s, "Bus Window", root.Object, 446 + i * 80, 448, 64, 44, new Rgba(40, 56, 80), PictureShape.RoundRect);
-        Picture(s, "Wheel", root.Object, 480, 530, 64, 64, new Rgba(16, 16, 18), PictureShape.Circle);
-        Picture(s, "Wheel", root.Object, 736, 530, 64, 64, new Rgba(16, 16, 18), PictureShape.Circle);
+            Picture(s, "Bus Window", root.Object, 446 + i * 80, 448 + busDrop, 64, 44, new Rgba(40, 56, 80), PictureShape.RoundRect);
+        Picture(s, "Wheel", root.Object, 480, 530 + busDrop, 64, 64, new Rgba(16, 16, 18), PictureShape.Circle);
+        Picture(s, "Wheel", root.Object, 736, 530 + busDrop, 64, 64, new Rgba(16, 16, 18), PictureShape.Circle);
         Text(s, "Name", root.Object, "CORVALANE", W / 2 - 300, 200, 600, 80, 72, ScreenKit.Yellow).Outline = true;
         if (withAdvert)
         {

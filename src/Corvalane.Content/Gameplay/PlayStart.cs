@@ -29,13 +29,14 @@ public sealed class StageRequest
 }
 
 /// <summary>
-/// `corvalane play --level N --vehicle V`: stores the choice the way the menu's play button stores it and
+/// `corvalane play --level N [--vehicle V]`: stores the choice the way the menu's play button stores it and
 /// names the gameplay scene to load, skipping the menu. Levels are numbered from 1 as the menu shows them;
-/// vehicles by their index in the garage, from 0.
+/// vehicles by their index in the garage, from 0. Without a vehicle the level drives the stored one, as a
+/// replay from the menu would, and nothing is written for it.
 /// </summary>
 public static class PlayStart
 {
-    public static (string? Scene, string? Error) Prepare(Runtime runtime, int level, int vehicle,
+    public static (string? Scene, string? Error) Prepare(Runtime runtime, int level, int? vehicle,
         StagedScreen screen = StagedScreen.None)
     {
         if (level is < 1 or > LevelTable.LevelCount)
@@ -43,7 +44,8 @@ public static class PlayStart
         if (vehicle is < 0 or >= Fleet.Count)
             return (null, $"--vehicle must be from 0 to {Fleet.Count - 1}, not {vehicle}");
         runtime.Store.SetInt(StoredKeys.SaveLevelValue, level - 1);
-        runtime.Store.SetInt(StoredKeys.SaveBikeValue, vehicle);
+        if (vehicle is { } chosen)
+            runtime.Store.SetInt(StoredKeys.SaveBikeValue, chosen);
         runtime.Platform.Ads.HideBanner();
         runtime.Global<StageRequest>().Screen = screen;
         return (GameplayScene.Name, null);

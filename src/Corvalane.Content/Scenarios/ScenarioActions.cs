@@ -31,6 +31,17 @@ internal static class ScenarioActions
         ScenarioLines.RegisterAction("quit", Quit);
     }
 
+    /// <summary>A step that always succeeds once it has acted.</summary>
+    private static Func<ScenarioContext, StepOutcome> Done(Action<ScenarioContext> act) => c =>
+    {
+        act(c);
+        return StepOutcome.Done;
+    };
+
+    /// <summary>A step on the object a path names; it fails with the miss when the path names none.</summary>
+    private static Func<ScenarioContext, StepOutcome> OnObject(ScenarioPath path, Func<SceneObject, StepOutcome> act) =>
+        c => c.Object(path, out var miss) is { } o ? act(o) : StepOutcome.Fail(miss.Problem!);
+
     // ---- setting the stage ----
 
     private static Func<ScenarioContext, StepOutcome> Store(LineArgs a)
@@ -38,22 +49,14 @@ internal static class ScenarioActions
         a.Expect(2, 2, "KEY VALUE");
         var key = a.Name(0);
         var value = a.Int(1);
-        return c =>
-        {
-            c.Runtime.Store.SetInt(key, value);
-            return StepOutcome.Done;
-        };
+        return Done(c => c.Runtime.Store.SetInt(key, value));
     }
 
     private static Func<ScenarioContext, StepOutcome> Network(LineArgs a)
     {
         a.Expect(1, 1, "on|off");
         var reach = a.OneOf(0, "on", "off") == "on" ? Reachability.ViaLocalNetwork : Reachability.NotReachable;
-        return c =>
-        {
-            c.Network.Reachability = reach;
-            return StepOutcome.Done;
-        };
+        return Done(c => c.Network.Reachability = reach);
     }
 
     private static Func<ScenarioContext, StepOutcome> Ads(LineArgs a)
@@ -62,11 +65,7 @@ internal static class ScenarioActions
         if (a.OneOf(0, "rewarded", "interstitial") == "interstitial")
         {
             var ready = a.OneOf(1, "ready", "none") == "ready";
-            return c =>
-            {
-                c.Ads.InterstitialReady = ready;
-                return StepOutcome.Done;
-            };
+            return Done(c => c.Ads.InterstitialReady = ready);
         }
         var outcome = a.OneOf(1, "earn", "fail", "close", "nofill") switch
         {
@@ -75,33 +74,21 @@ internal static class ScenarioActions
             "close" => RewardedOutcome.Close,
             _ => RewardedOutcome.NoFill,
         };
-        return c =>
-        {
-            c.Ads.Rewarded = outcome;
-            return StepOutcome.Done;
-        };
+        return Done(c => c.Ads.Rewarded = outcome);
     }
 
     private static Func<ScenarioContext, StepOutcome> Seed(LineArgs a)
     {
         a.Expect(1, 1, "N");
         var seed = a.Int(0);
-        return c =>
-        {
-            c.Runtime.SeedNextScene(seed);
-            return StepOutcome.Done;
-        };
+        return Done(c => c.Runtime.SeedNextScene(seed));
     }
 
     private static Func<ScenarioContext, StepOutcome> Controls(LineArgs a)
     {
         a.Expect(1, 1, "touch|wheel");
         var mode = ModeOf(a.OneOf(0, "touch", "wheel"));
-        return c =>
-        {
-            MobileControls.Of(c.Runtime).Mode = mode;
-            return StepOutcome.Done;
-        };
+        return Done(c => MobileControls.Of(c.Runtime).Mode = mode);
     }
 
     public static ControlMode ModeOf(string word) => word switch
@@ -151,11 +138,7 @@ internal static class ScenarioActions
     {
         a.Expect(1, 1, "N");
         var n = a.Int(0, 0, ScenarioParser.MaxFrames);
-        return c =>
-        {
-            c.Host.Frames(n);
-            return StepOutcome.Done;
-        };
+        return Done(c => c.Host.Frames(n));
     }
 
     private static Func<ScenarioContext, StepOutcome> Wait(LineArgs a)
@@ -165,14 +148,13 @@ internal static class ScenarioActions
         if (a.Count == 2)
         {
             a.OneOf(1, "real");
-            return c =>
+            return Done(c =>
             {
                 var clock = c.Runtime.Clock;
                 var end = clock.RealTime + seconds - 1e-6;
                 while (clock.RealTime < end)
                     c.Host.Frame();
-                return StepOutcome.Done;
-            };
+            });
         }
         return c => WaitGame(c, seconds);
     }
@@ -351,29 +333,25 @@ internal static class ScenarioActions
     {
         a.Expect(1, 1, "PATH");
         var path = a.Path(0);
-        return c =>
+        return OnObject(path, o =>
         {
-            if (c.Object(path, out var miss) is not { } o)
-                return StepOutcome.Fail(miss.Problem!);
             o.SetActive(active);
             return StepOutcome.Done;
-        };
+        });
     }
 
     private static Func<ScenarioContext, StepOutcome> Click(LineArgs a)
     {
         a.Expect(1, 1, "PATH");
         var path = a.Path(0);
-        return c =>
+        return OnObject(path, o =>
         {
-            if (c.Object(path, out var miss) is not { } o)
-                return StepOutcome.Fail(miss.Problem!);
             if (o.Get<Button>() is not { } button)
                 return StepOutcome.Fail($"'{o.Name}' has no button");
             // A hidden or unusable button ignores the press, as it would under a finger.
             button.Click();
             return StepOutcome.Done;
-        };
+        });
     }
 
     private static Func<ScenarioContext, StepOutcome> Key(LineArgs a)
@@ -381,14 +359,13 @@ internal static class ScenarioActions
         a.Expect(1, 2, "back [FRAMES]");
         a.OneOf(0, "back");
         var frames = a.Count > 1 ? a.Int(1, 1, ScenarioParser.MaxFrames) : 1;
-        return c =>
+        return Done(c =>
         {
             var input = c.Runtime.Input;
             input.SetKey(Engine.Key.Back, true);
             c.Host.Frames(frames);
             input.SetKey(Engine.Key.Back, false);
-            return StepOutcome.Done;
-        };
+        });
     }
 
     private static Func<ScenarioContext, StepOutcome> Steer(LineArgs a)
@@ -396,11 +373,7 @@ internal static class ScenarioActions
         a.Expect(2, 2, "Horizontal|Vertical VALUE");
         var axis = a.OneOf(0, "Horizontal", "Vertical");
         var value = a.Number(1, -1, 1);
-        return c =>
-        {
-            c.Runtime.Input.SetAxis(axis, (float)value);
-            return StepOutcome.Done;
-        };
+        return Done(c => c.Runtime.Input.SetAxis(axis, (float)value));
     }
 
     private static Func<ScenarioContext, StepOutcome> Drive(LineArgs a)
@@ -413,10 +386,6 @@ internal static class ScenarioActions
     private static Func<ScenarioContext, StepOutcome> Quit(LineArgs a)
     {
         a.Expect(0, 0, "");
-        return c =>
-        {
-            c.Runtime.RequestQuit();
-            return StepOutcome.Done;
-        };
+        return Done(c => c.Runtime.RequestQuit());
     }
 }

@@ -43,41 +43,29 @@ internal static class ScenarioChecks
 
     // ---- objects ----
 
-    private static Func<ScenarioContext, CheckResult> ObjectFlag(LineArgs a, Func<SceneObject, bool> read)
+    /// <summary>The check run on the object a path names; when the path names none, the miss says why.</summary>
+    private static Func<ScenarioContext, CheckResult> OnObject(ScenarioPath path, Func<SceneObject, CheckResult> check) =>
+        c => c.Object(path, out var miss) is { } o ? check(o) : CheckResult.Nothing(miss);
+
+    /// <summary>`PATH true|false`: <paramref name="check"/> compares the named object's flag with the wanted value.</summary>
+    private static Func<ScenarioContext, CheckResult> PathFlag(LineArgs a, Func<SceneObject, bool, CheckResult> check)
     {
         a.Expect(2, 2, "PATH true|false");
         var path = a.Path(0);
         var want = a.Bool(1);
-        return c => c.Object(path, out var miss) is { } o ? Is(read(o), want) : CheckResult.Nothing(miss);
+        return OnObject(path, o => check(o, want));
     }
 
-    private static Func<ScenarioContext, CheckResult> ComponentFlag<T>(LineArgs a, string what, Func<T, bool> read) where T : Component
-    {
-        a.Expect(2, 2, "PATH true|false");
-        var path = a.Path(0);
-        var want = a.Bool(1);
-        return c =>
-        {
-            if (c.Object(path, out var miss) is not { } o)
-                return CheckResult.Nothing(miss);
-            return o.Get<T>() is { } t ? Is(read(t), want) : CheckResult.Nothing($"'{o.Name}' has no {what}");
-        };
-    }
+    private static Func<ScenarioContext, CheckResult> ObjectFlag(LineArgs a, Func<SceneObject, bool> read) =>
+        PathFlag(a, (o, want) => Is(read(o), want));
 
-    private static Func<ScenarioContext, CheckResult> Control(LineArgs a)
-    {
-        a.Expect(2, 2, "PATH true|false");
-        var path = a.Path(0);
-        var want = a.Bool(1);
-        return c =>
-        {
-            if (c.Object(path, out var miss) is not { } o)
-                return CheckResult.Nothing(miss);
-            return o.GetInParents<VehicleController>() is { } v
-                ? Is(v.ControlEnabled, want)
-                : CheckResult.Nothing($"neither '{o.Name}' nor its ancestors have a vehicle controller");
-        };
-    }
+    private static Func<ScenarioContext, CheckResult> ComponentFlag<T>(LineArgs a, string what, Func<T, bool> read) where T : Component =>
+        PathFlag(a, (o, want) => o.Get<T>() is { } t ? Is(read(t), want) : CheckResult.Nothing($"'{o.Name}' has no {what}"));
+
+    private static Func<ScenarioContext, CheckResult> Control(LineArgs a) =>
+        PathFlag(a, (o, want) => o.GetInParents<VehicleController>() is { } v
+            ? Is(v.ControlEnabled, want)
+            : CheckResult.Nothing($"neither '{o.Name}' nor its ancestors have a vehicle controller"));
 
     private static Func<ScenarioContext, CheckResult> Field(LineArgs a)
     {
@@ -99,14 +87,12 @@ internal static class ScenarioChecks
         a.Expect(2, 2, "PATH \"TEXT\"");
         var path = a.Path(0);
         var want = a.Quoted(1);
-        return c =>
+        return OnObject(path, o =>
         {
-            if (c.Object(path, out var miss) is not { } o)
-                return CheckResult.Nothing(miss);
             // A label shows the text; a button with a caption and no label shows its own.
             var shown = o.Get<Label>()?.Text ?? o.Get<Button>()?.Text;
             return shown is null ? CheckResult.Nothing($"'{o.Name}' has no label") : CheckResult.Of(shown == want, shown);
-        };
+        });
     }
 
     private static Func<ScenarioContext, CheckResult> Position(LineArgs a)
@@ -115,13 +101,11 @@ internal static class ScenarioChecks
         var path = a.Path(0);
         var want = new Vector3((float)a.Number(1), (float)a.Number(2), (float)a.Number(3));
         var tolerance = a.Tolerance(4, DistanceTolerance);
-        return c =>
+        return OnObject(path, o =>
         {
-            if (c.Object(path, out var miss) is not { } o)
-                return CheckResult.Nothing(miss);
             var at = o.Placement.Position;
             return CheckResult.Of(Vector3.Distance(at, want) <= tolerance, at);
-        };
+        });
     }
 
     private static Func<ScenarioContext, CheckResult> Near(LineArgs a)
@@ -147,14 +131,9 @@ internal static class ScenarioChecks
         var path = a.Path(0);
         var name = a.Name(1);
         var want = a.Bool(2);
-        return c =>
-        {
-            if (c.Object(path, out var miss) is not { } o)
-                return CheckResult.Nothing(miss);
-            return o.Animation is { } animation
-                ? Is(animation.GetBool(name), want)
-                : CheckResult.Nothing($"'{o.Name}' has no animation state");
-        };
+        return OnObject(path, o => o.Animation is { } animation
+            ? Is(animation.GetBool(name), want)
+            : CheckResult.Nothing($"'{o.Name}' has no animation state"));
     }
 
     private static Func<ScenarioContext, CheckResult> Sound(LineArgs a)
@@ -162,10 +141,8 @@ internal static class ScenarioChecks
         a.Expect(2, 2, "PATH playing|stopped|muted|unmuted");
         var path = a.Path(0);
         var state = a.OneOf(1, "playing", "stopped", "muted", "unmuted");
-        return c =>
+        return OnObject(path, o =>
         {
-            if (c.Object(path, out var miss) is not { } o)
-                return CheckResult.Nothing(miss);
             if (o.Get<SoundSource>() is not { } s)
                 return CheckResult.Nothing($"'{o.Name}' has no sound source");
             return state switch
@@ -173,7 +150,7 @@ internal static class ScenarioChecks
                 "playing" or "stopped" => new CheckResult(s.IsPlaying == (state == "playing"), s.IsPlaying ? "playing" : "stopped"),
                 _ => new CheckResult(s.Mute == (state == "muted"), s.Mute ? "muted" : "unmuted"),
             };
-        };
+        });
     }
 
     // ---- the run as a whole ----
@@ -240,7 +217,7 @@ internal static class ScenarioChecks
     {
         a.Expect(1, 2, "\"TEXT\" [N]");
         var line = a.Quoted(0);
-        int? times = a.Count > 1 ? a.Int(1, 0) : null;
+        var times = OptionalTimes(a, 1);
         return c => Times(c.Runtime.Log.Count(line), times);
     }
 
@@ -255,17 +232,8 @@ internal static class ScenarioChecks
     {
         a.Expect(1, 2, "\"ID\" [N]");
         var recorded = "design " + a.Quoted(0);
-        int? times = a.Count > 1 ? a.Int(1, 0) : null;
-        return c =>
-        {
-            var n = 0;
-            foreach (var e in c.Analytics.Events)
-            {
-                if (e == recorded)
-                    n++;
-            }
-            return Times(n, times);
-        };
+        var times = OptionalTimes(a, 1);
+        return c => Times(Matching(c.Analytics.Events, recorded), times);
     }
 
     private static Func<ScenarioContext, CheckResult> Progression(LineArgs a)
@@ -291,17 +259,8 @@ internal static class ScenarioChecks
     {
         a.Expect(1, 2, "MS [N]");
         var ms = a.Int(0, 0);
-        int? times = a.Count > 1 ? a.Int(1, 0) : null;
-        return c =>
-        {
-            var n = 0;
-            foreach (var r in c.Vibration.Requests)
-            {
-                if (r == ms)
-                    n++;
-            }
-            return Times(n, times);
-        };
+        var times = OptionalTimes(a, 1);
+        return c => Times(Matching(c.Vibration.Requests, ms), times);
     }
 
     private static Func<ScenarioContext, CheckResult> Ad(LineArgs a)
@@ -324,7 +283,22 @@ internal static class ScenarioChecks
         };
     }
 
+    /// <summary>How many of the recorded entries equal <paramref name="wanted"/>.</summary>
+    private static int Matching<T>(List<T> recorded, T wanted) where T : IEquatable<T>
+    {
+        var n = 0;
+        foreach (var r in recorded)
+        {
+            if (r.Equals(wanted))
+                n++;
+        }
+        return n;
+    }
+
     private static CheckResult Is(bool value, bool want) => CheckResult.Of(value == want, value);
+
+    /// <summary>The count a line may end with (`[N]`), or null when it leaves it out.</summary>
+    private static int? OptionalTimes(LineArgs a, int index) => a.Count > index ? a.Int(index, 0) : null;
 
     /// <summary>Exactly <paramref name="times"/> when given, at least once otherwise.</summary>
     private static CheckResult Times(int n, int? times) => CheckResult.Count(times is { } t ? n == t : n > 0, n);

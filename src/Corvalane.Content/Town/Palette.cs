@@ -24,6 +24,8 @@ public static class Palette
     public static readonly Rgba Hub = new(150, 150, 156);
     public static readonly Rgba Headlight = new(255, 244, 210);
     public static readonly Rgba TailLight = new(200, 30, 30);
+    /// <summary>A vehicle's cabin inside: dashboard and pillars.</summary>
+    public static readonly Rgba Cabin = new(40, 40, 46);
 
     /// <summary>House walls: muted brick, ochre, teal and cream, with a darker and a lighter of each.</summary>
     public static readonly Rgba[] Walls =

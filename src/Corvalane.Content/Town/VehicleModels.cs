@@ -28,29 +28,33 @@ public static class VehicleModels
         Parts.Box(root, "Roof", new Vector3(0, h + 0.09f, -0.2f), new Vector3(w - 0.3f, 0.18f, l - 1.2f),
             paint.Scale(0.9f), false);
 
+        // The driver sits inside the body, whose faces are drawn from outside only. Parts laid round it (the
+        // stripe, the deck band), the windscreen and the destination sign would face the seat from inside, so
+        // they are outside-only parts, hidden while the seat camera is in use.
+        var outside = CabinView.Of(parent).OutsideOnly;
         var band = MathF.Min(1.05f, body * 0.42f);
         var bandY = h - 0.25f - band / 2;
         SideWindows(root, w, l, bandY, band, "Window");
-        Parts.Box(root, "Stripe", new Vector3(0, bandY - band / 2 - 0.18f, 0), new Vector3(w + 0.03f, 0.14f, l + 0.03f),
-            trim, false);
+        outside.Add(Parts.Box(root, "Stripe", new Vector3(0, bandY - band / 2 - 0.18f, 0),
+            new Vector3(w + 0.03f, 0.14f, l + 0.03f), trim, false).Object);
         if (h > 4f)
         {
             SideWindows(root, w, l, floor + 1.35f, 0.95f, "LowerWindow");
-            Parts.Box(root, "DeckBand", new Vector3(0, floor + 2.1f, 0), new Vector3(w + 0.06f, 0.22f, l + 0.06f), trim, false);
+            outside.Add(Parts.Box(root, "DeckBand", new Vector3(0, floor + 2.1f, 0), new Vector3(w + 0.06f, 0.22f, l + 0.06f),
+                trim, false).Object);
         }
-        var screen = Parts.Box(root, "Windscreen", new Vector3(0, h - 0.25f - 0.7f, l / 2 + 0.02f),
-            new Vector3(w - 0.3f, 1.4f, 0.04f), Palette.Glass, false, glow: 0.12f);
-        CabinView.Of(parent).OutsideOnly.Add(screen.Object);
+        outside.Add(Parts.Box(root, "Windscreen", new Vector3(0, h - 0.25f - 0.7f, l / 2 + 0.02f),
+            new Vector3(w - 0.3f, 1.4f, 0.04f), Palette.Glass, false, glow: 0.12f).Object);
         Parts.Box(root, "RearWindow", new Vector3(0, bandY, -l / 2 - 0.02f), new Vector3(w - 0.5f, band * 0.8f, 0.04f),
             Palette.Glass, false, glow: 0.1f);
-        Parts.Box(root, "Sign", new Vector3(0, h - 0.14f, l / 2 + 0.04f), new Vector3(w * 0.62f, 0.22f, 0.05f),
-            new Rgba(255, 176, 60), false, glow: 0.9f);
+        outside.Add(Parts.Box(root, "Sign", new Vector3(0, h - 0.14f, l / 2 + 0.04f), new Vector3(w * 0.62f, 0.22f, 0.05f),
+            new Rgba(255, 176, 60), false, glow: 0.9f).Object);
         Parts.Box(root, "Door", new Vector3(w / 2 + 0.02f, floor + (h - floor - 0.3f) / 2, l / 2 - 1.25f),
             new Vector3(0.04f, h - floor - 0.3f, 1.1f), Palette.Glass, false, glow: 0.12f);
         Parts.Box(root, "Bumper", new Vector3(0, floor + 0.05f, l / 2 + 0.06f), new Vector3(w, 0.3f, 0.12f), trim, false);
         Parts.Box(root, "RearBumper", new Vector3(0, floor + 0.05f, -l / 2 - 0.06f), new Vector3(w, 0.3f, 0.12f), trim, false);
         Lights(root, w, l, 0.95f, 0.34f);
-        Cab(root, w, l, h, settings.SeatPosition, trim);
+        Cab(root, w, l, h, settings.SeatPosition);
 
         var axles = l > 11.5f ? new[] { wheelbase / 2, -wheelbase / 2 + 1.3f, -wheelbase / 2 } : [wheelbase / 2, -wheelbase / 2];
         Wheels(root, w, axles, 1.0f, 0.36f);
@@ -90,21 +94,24 @@ public static class VehicleModels
         }
     }
 
-    /// <summary>What the driver sees from the seat: the dashboard, the wheel and the windscreen pillars.</summary>
-    private static void Cab(SceneObject root, float w, float l, float h, Vector3 seat, Rgba trim)
+    /// <summary>
+    /// What the driver sees from the seat: the dashboard, the wheel and the windscreen pillars, in the cabin's
+    /// own dark trim whatever the paint outside, so a pale body leaves no glare at the edge of the view.
+    /// </summary>
+    private static void Cab(SceneObject root, float w, float l, float h, Vector3 seat)
     {
         // The dashboard's top sits half a metre below the driver's eye, the wheel just ahead of the chest.
         var dashTop = seat.Y - 0.5f;
         var dashBack = seat.Z + 0.75f;
         Parts.Box(root, "Dashboard", new Vector3(0, dashTop - 0.2f, (dashBack + l / 2) / 2),
-            new Vector3(w - 0.25f, 0.4f, l / 2 - dashBack), trim.Scale(0.8f), false);
+            new Vector3(w - 0.25f, 0.4f, l / 2 - dashBack), Palette.Cabin, false);
         var wheel = Parts.Add(root, "DriverWheel", MeshShape.Cylinder, new Vector3(seat.X, seat.Y - 0.4f, seat.Z + 0.62f),
             new Vector3(0.5f, 0.05f, 0.5f), Palette.Tyre, false);
         wheel.Object.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
         foreach (var side in new[] { -1f, 1f })
         {
-            Parts.Box(root, side < 0 ? "PillarL" : "PillarR", new Vector3(side * (w / 2 - 0.08f), h / 2 + 0.3f, l / 2 - 0.08f),
-                new Vector3(0.18f, h - 0.6f, 0.18f), trim, false);
+            Parts.Box(root, side < 0 ? "PillarL" : "PillarR", new Vector3(side * (w / 2 - 0.07f), h / 2 + 0.3f, l / 2 - 0.07f),
+                new Vector3(0.12f, h - 0.6f, 0.12f), Palette.Cabin.Scale(0.8f), false);
         }
     }
 

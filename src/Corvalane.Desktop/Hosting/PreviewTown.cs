@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalane.Content.Town;
 using Corvalane.Engine;
 using Corvalane.Engine.Rendering;
 using Corvalane.Engine.Ui;
@@ -28,7 +29,7 @@ public static class PreviewTown
         const int blocks = 5;
         var span = block * blocks;
         var half = span / 2f;
-        Part(scene, town, "Ground", MeshShape.Box, new(0, -0.54f, 0), new(span + 80, 1f, span + 80), Grass, pattern: SurfacePattern.Grass);
+        Part(town, "Ground", MeshShape.Box, new(0, -0.54f, 0), new(span + 80, 1f, span + 80), Grass, pattern: SurfacePattern.Grass);
         for (var i = 0; i <= blocks; i++)
         {
             var c = -half + i * block;
@@ -64,16 +65,16 @@ public static class PreviewTown
     private static void Street(Scene scene, SceneObject parent, Vector3 center, Vector3 size)
     {
         var along = size.X > size.Z;
-        Part(scene, parent, "Road", MeshShape.Box, center + new Vector3(0, -0.05f, 0), new(size.X, 0.1f, size.Z), Asphalt, pattern: SurfacePattern.Asphalt);
+        Part(parent, "Road", MeshShape.Box, center + new Vector3(0, -0.05f, 0), new(size.X, 0.1f, size.Z), Asphalt, pattern: SurfacePattern.Asphalt);
         var line = along ? new Vector3(size.X, 0.02f, 0.15f) : new Vector3(0.15f, 0.02f, size.Z);
-        Part(scene, parent, "Centre line", MeshShape.Box, center + new Vector3(0, 0.015f, 0), line with { Y = 0.03f }, Marking, pattern: SurfacePattern.Stripes);
+        Part(parent, "Centre line", MeshShape.Box, center + new Vector3(0, 0.015f, 0), line with { Y = 0.03f }, Marking, pattern: SurfacePattern.Stripes);
     }
 
     private static void Block(Scene scene, SceneObject parent, Vector3 center, float size, RandomSource random)
     {
         // Kerbed pavement round the block, grass inside, houses along the edges, lamps at the corners.
-        Part(scene, parent, "Pavement", MeshShape.Box, center + new Vector3(0, 0.075f, 0), new(size, 0.15f, size), Pavement);
-        Part(scene, parent, "Lawn", MeshShape.Box, center + new Vector3(0, 0.17f, 0), new(size - 5f, 0.04f, size - 5f), Grass, pattern: SurfacePattern.Grass);
+        Part(parent, "Pavement", MeshShape.Box, center + new Vector3(0, 0.075f, 0), new(size, 0.15f, size), Pavement);
+        Part(parent, "Lawn", MeshShape.Box, center + new Vector3(0, 0.17f, 0), new(size - 5f, 0.04f, size - 5f), Grass, pattern: SurfacePattern.Grass);
         const int perSide = 4;
         var step = (size - 8f) / perSide;
         for (var side = 0; side < 4; side++)
@@ -99,19 +100,19 @@ public static class PreviewTown
         var house = scene.Create("House", parent);
         house.Placement.LocalPosition = at;
         house.Placement.LocalEuler = new Vector3(0, yaw, 0);
-        Part(scene, house, "Walls", MeshShape.Box, new(0, 0.15f + height / 2f, 0), new(width, height, 9f), wall, pattern: SurfacePattern.Windows);
-        Part(scene, house, "Roof", MeshShape.Wedge, new(0, 0.15f + height + 0.9f, -2.25f), new(width + 0.4f, 1.8f, 4.7f), Roof, yaw: 180f);
-        Part(scene, house, "Roof", MeshShape.Wedge, new(0, 0.15f + height + 0.9f, 2.25f), new(width + 0.4f, 1.8f, 4.7f), Roof);
-        Part(scene, house, "Door", MeshShape.Box, new(0, 1.2f, 4.53f), new(1.2f, 2.1f, 0.05f), new(70, 46, 36));
-        Part(scene, house, "Step", MeshShape.Box, new(0, 0.22f, 5f), new(1.8f, 0.14f, 0.9f), Pavement);
+        Part(house, "Walls", MeshShape.Box, new(0, 0.15f + height / 2f, 0), new(width, height, 9f), wall, pattern: SurfacePattern.Windows);
+        Part(house, "Roof", MeshShape.Wedge, new(0, 0.15f + height + 0.9f, -2.25f), new(width + 0.4f, 1.8f, 4.7f), Roof, yaw: 180f);
+        Part(house, "Roof", MeshShape.Wedge, new(0, 0.15f + height + 0.9f, 2.25f), new(width + 0.4f, 1.8f, 4.7f), Roof);
+        Part(house, "Door", MeshShape.Box, new(0, 1.2f, 4.53f), new(1.2f, 2.1f, 0.05f), new(70, 46, 36));
+        Part(house, "Step", MeshShape.Box, new(0, 0.22f, 5f), new(1.8f, 0.14f, 0.9f), Pavement);
     }
 
     private static void Lamp(Scene scene, SceneObject parent, Vector3 at)
     {
         var lamp = scene.Create("Street lamp", parent);
         lamp.Placement.LocalPosition = at;
-        Part(scene, lamp, "Post", MeshShape.Cylinder, new(0, 2.65f, 0), new(0.18f, 5f, 0.18f), new(40, 42, 48));
-        Part(scene, lamp, "Head", MeshShape.Box, new(0, 5.2f, 0), new(0.5f, 0.25f, 0.5f), new(255, 214, 150), glow: 1f);
+        Part(lamp, "Post", MeshShape.Cylinder, new(0, 2.65f, 0), new(0.18f, 5f, 0.18f), new(40, 42, 48));
+        Part(lamp, "Head", MeshShape.Box, new(0, 5.2f, 0), new(0.5f, 0.25f, 0.5f), new(255, 214, 150), glow: 1f);
         var light = scene.Create("Light", lamp).Add<LampLight>();
         light.Object.Placement.LocalPosition = new Vector3(0, 5f, 0);
         light.Range = 16f;
@@ -122,8 +123,8 @@ public static class PreviewTown
     {
         var tree = scene.Create("Tree", parent);
         tree.Placement.LocalPosition = at;
-        Part(scene, tree, "Trunk", MeshShape.Cylinder, new(0, 1.4f, 0), new(0.35f, 2.5f, 0.35f), new(70, 52, 38));
-        Part(scene, tree, "Crown", MeshShape.Cone, new(0, 4.2f, 0), new(3f, 4f, 3f), new(44, 70, 46));
+        Part(tree, "Trunk", MeshShape.Cylinder, new(0, 1.4f, 0), new(0.35f, 2.5f, 0.35f), new(70, 52, 38));
+        Part(tree, "Crown", MeshShape.Cone, new(0, 4.2f, 0), new(3f, 4f, 3f), new(44, 70, 46));
     }
 
     private static void Bus(Scene scene, Vector3 corner, float side)
@@ -132,22 +133,22 @@ public static class PreviewTown
         bus.Corner = corner;
         bus.Side = side;
         var o = bus.Object;
-        Moving(scene, o, "Body", MeshShape.Box, new(0, 1.75f, 0), new(2.6f, 2.5f, 11f), BusPaint);
-        Moving(scene, o, "Roof", MeshShape.Box, new(0, 3.05f, 0), new(2.4f, 0.1f, 10.6f), new(200, 196, 186));
-        Moving(scene, o, "Windscreen", MeshShape.Box, new(0, 2.2f, 5.51f), new(2.3f, 1.1f, 0.03f), new(120, 170, 200), glow: 0.25f);
-        Moving(scene, o, "Windows left", MeshShape.Box, new(-1.31f, 2.3f, -0.5f), new(0.03f, 0.9f, 8.6f), new(90, 120, 150), glow: 0.3f);
-        Moving(scene, o, "Windows right", MeshShape.Box, new(1.31f, 2.3f, -0.5f), new(0.03f, 0.9f, 8.6f), new(90, 120, 150), glow: 0.3f);
-        Moving(scene, o, "Rear window", MeshShape.Box, new(0, 2.3f, -5.51f), new(2.1f, 0.8f, 0.03f), new(90, 120, 150), glow: 0.3f);
-        Moving(scene, o, "Tail light left", MeshShape.Box, new(-1.05f, 1f, -5.51f), new(0.3f, 0.3f, 0.03f), new(220, 30, 30), glow: 0.9f);
-        Moving(scene, o, "Tail light right", MeshShape.Box, new(1.05f, 1f, -5.51f), new(0.3f, 0.3f, 0.03f), new(220, 30, 30), glow: 0.9f);
-        Moving(scene, o, "Bumper", MeshShape.Box, new(0, 0.6f, -5.6f), new(2.6f, 0.25f, 0.2f), new(50, 50, 56));
-        Moving(scene, o, "Headlight left", MeshShape.Box, new(-0.9f, 0.95f, 5.51f), new(0.4f, 0.25f, 0.03f), new(255, 250, 220), glow: 1f);
-        Moving(scene, o, "Headlight right", MeshShape.Box, new(0.9f, 0.95f, 5.51f), new(0.4f, 0.25f, 0.03f), new(255, 250, 220), glow: 1f);
+        Moving(o, "Body", MeshShape.Box, new(0, 1.75f, 0), new(2.6f, 2.5f, 11f), BusPaint);
+        Moving(o, "Roof", MeshShape.Box, new(0, 3.05f, 0), new(2.4f, 0.1f, 10.6f), new(200, 196, 186));
+        Moving(o, "Windscreen", MeshShape.Box, new(0, 2.2f, 5.51f), new(2.3f, 1.1f, 0.03f), new(120, 170, 200), glow: 0.25f);
+        Moving(o, "Windows left", MeshShape.Box, new(-1.31f, 2.3f, -0.5f), new(0.03f, 0.9f, 8.6f), new(90, 120, 150), glow: 0.3f);
+        Moving(o, "Windows right", MeshShape.Box, new(1.31f, 2.3f, -0.5f), new(0.03f, 0.9f, 8.6f), new(90, 120, 150), glow: 0.3f);
+        Moving(o, "Rear window", MeshShape.Box, new(0, 2.3f, -5.51f), new(2.1f, 0.8f, 0.03f), new(90, 120, 150), glow: 0.3f);
+        Moving(o, "Tail light left", MeshShape.Box, new(-1.05f, 1f, -5.51f), new(0.3f, 0.3f, 0.03f), new(220, 30, 30), glow: 0.9f);
+        Moving(o, "Tail light right", MeshShape.Box, new(1.05f, 1f, -5.51f), new(0.3f, 0.3f, 0.03f), new(220, 30, 30), glow: 0.9f);
+        Moving(o, "Bumper", MeshShape.Box, new(0, 0.6f, -5.6f), new(2.6f, 0.25f, 0.2f), new(50, 50, 56));
+        Moving(o, "Headlight left", MeshShape.Box, new(-0.9f, 0.95f, 5.51f), new(0.4f, 0.25f, 0.03f), new(255, 250, 220), glow: 1f);
+        Moving(o, "Headlight right", MeshShape.Box, new(0.9f, 0.95f, 5.51f), new(0.4f, 0.25f, 0.03f), new(255, 250, 220), glow: 1f);
         foreach (var z in new[] { -3.6f, 3.6f })
         {
             foreach (var x in new[] { -1.25f, 1.25f })
             {
-                var wheel = Moving(scene, o, "Wheel", MeshShape.Cylinder, new(x, 0.5f, z), new(1f, 0.4f, 1f), new(26, 26, 30));
+                var wheel = Moving(o, "Wheel", MeshShape.Cylinder, new(x, 0.5f, z), new(1f, 0.4f, 1f), new(26, 26, 30));
                 wheel.Object.Placement.LocalEuler = new Vector3(0, 0, 90);
             }
         }
@@ -159,28 +160,12 @@ public static class PreviewTown
         headlights.Range = 14f;
     }
 
-    private static ModelPart Part(Scene scene, SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 size, Rgba color,
-        float glow = 0f, SurfacePattern pattern = SurfacePattern.None, float yaw = 0f)
-    {
-        var part = scene.Create<ModelPart>(name, parent);
-        part.Object.Placement.LocalPosition = at;
-        if (yaw != 0f)
-            part.Object.Placement.LocalEuler = new Vector3(0, yaw, 0);
-        part.Shape = shape;
-        part.Size = size;
-        part.Color = color;
-        part.Glow = glow;
-        part.Pattern = pattern;
-        part.Static = true;
-        return part;
-    }
+    private static ModelPart Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 size, Rgba color,
+        float glow = 0f, SurfacePattern pattern = SurfacePattern.None, float yaw = 0f) =>
+        Parts.Add(parent, name, shape, at, size, color, isStatic: true, yaw, pattern, glow);
 
-    private static ModelPart Moving(Scene scene, SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 size, Rgba color, float glow = 0f)
-    {
-        var part = Part(scene, parent, name, shape, at, size, color, glow);
-        part.Static = false;
-        return part;
-    }
+    private static ModelPart Moving(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 size, Rgba color, float glow = 0f) =>
+        Parts.Add(parent, name, shape, at, size, color, isStatic: false, glow: glow);
 }
 
 /// <summary>Drives its object round a square of streets at a steady speed.</summary>

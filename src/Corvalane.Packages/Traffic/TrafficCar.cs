@@ -34,14 +34,7 @@ public sealed class TrafficCar : Component
     /// <summary>The game's hook: runs with the other collider whenever the car's trigger volume meets one.</summary>
     public event Action<TrafficCar, Collider>? VolumeEntered;
 
-    protected override void OnCreate()
-    {
-        body = Object.Get<RigidBody>();
-        if (body is null)
-            Log.Write($"TrafficCar on '{Object.Name}' has no RigidBody to drive");
-        else
-            body.Mass = Settings.MassKg;
-    }
+    protected override void OnCreate() => body = DrivenBody.Find(this, Settings.MassKg);
 
     protected override void OnFrame()
     {

@@ -34,26 +34,20 @@ public sealed record TrafficSettings
     public List<string> Problems()
     {
         var p = new List<string>();
-        Positive(p, nameof(CruiseKmh), CruiseKmh);
-        Positive(p, nameof(AccelerationMs2), AccelerationMs2);
-        Positive(p, nameof(BrakeDecelMs2), BrakeDecelMs2);
-        Positive(p, nameof(LookAheadM), LookAheadM);
-        Positive(p, nameof(MaxYawRateDeg), MaxYawRateDeg);
-        Positive(p, nameof(ReachM), ReachM);
-        Positive(p, nameof(MassKg), MassKg);
-        Positive(p, nameof(LengthM), LengthM);
-        Positive(p, nameof(WidthM), WidthM);
-        Positive(p, nameof(HeightM), HeightM);
+        SettingsProblems.Positive(p, nameof(CruiseKmh), CruiseKmh);
+        SettingsProblems.Positive(p, nameof(AccelerationMs2), AccelerationMs2);
+        SettingsProblems.Positive(p, nameof(BrakeDecelMs2), BrakeDecelMs2);
+        SettingsProblems.Positive(p, nameof(LookAheadM), LookAheadM);
+        SettingsProblems.Positive(p, nameof(MaxYawRateDeg), MaxYawRateDeg);
+        SettingsProblems.Positive(p, nameof(ReachM), ReachM);
+        SettingsProblems.Positive(p, nameof(MassKg), MassKg);
+        SettingsProblems.Positive(p, nameof(LengthM), LengthM);
+        SettingsProblems.Positive(p, nameof(WidthM), WidthM);
+        SettingsProblems.Positive(p, nameof(HeightM), HeightM);
         if (TurnSpeedShare is <= 0 or > 1)
             p.Add($"{nameof(TurnSpeedShare)} must lie above 0 and at most 1 (is {TurnSpeedShare})");
         if (StopGapM < 0 || StopGapM >= LookAheadM)
             p.Add($"{nameof(StopGapM)} must lie between 0 and {nameof(LookAheadM)} (is {StopGapM})");
         return p;
-    }
-
-    private static void Positive(List<string> problems, string name, float value)
-    {
-        if (!(value > 0))
-            problems.Add($"{name} must be greater than 0 (is {value})");
     }
 }

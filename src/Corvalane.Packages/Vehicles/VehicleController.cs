@@ -75,14 +75,7 @@ public sealed class VehicleController : Component
 
     public RigidBody? Body => body;
 
-    protected override void OnCreate()
-    {
-        body = Object.Get<RigidBody>();
-        if (body is null)
-            Log.Write($"VehicleController on '{Object.Name}' has no RigidBody to drive");
-        else
-            body.Mass = Settings.MassKg;
-    }
+    protected override void OnCreate() => body = DrivenBody.Find(this, Settings.MassKg);
 
     protected override void OnFrame()
     {

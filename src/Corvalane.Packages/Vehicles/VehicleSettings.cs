@@ -71,20 +71,20 @@ public sealed record VehicleSettings
     public List<string> Problems()
     {
         var p = new List<string>();
-        Positive(p, nameof(MassKg), MassKg);
-        Positive(p, nameof(TopSpeedKmh), TopSpeedKmh);
-        Positive(p, nameof(ReverseSpeedKmh), ReverseSpeedKmh);
-        Positive(p, nameof(AccelerationMs2), AccelerationMs2);
-        Positive(p, nameof(BrakeDecelMs2), BrakeDecelMs2);
-        Positive(p, nameof(HandbrakeDecelMs2), HandbrakeDecelMs2);
-        Positive(p, nameof(WheelbaseM), WheelbaseM);
-        Positive(p, nameof(SteerRate), SteerRate);
-        Positive(p, nameof(GripMs2), GripMs2);
-        Positive(p, nameof(LengthM), LengthM);
-        Positive(p, nameof(WidthM), WidthM);
-        Positive(p, nameof(HeightM), HeightM);
-        Positive(p, nameof(ChaseDistanceM), ChaseDistanceM);
-        Positive(p, nameof(ChaseHeightM), ChaseHeightM);
+        SettingsProblems.Positive(p, nameof(MassKg), MassKg);
+        SettingsProblems.Positive(p, nameof(TopSpeedKmh), TopSpeedKmh);
+        SettingsProblems.Positive(p, nameof(ReverseSpeedKmh), ReverseSpeedKmh);
+        SettingsProblems.Positive(p, nameof(AccelerationMs2), AccelerationMs2);
+        SettingsProblems.Positive(p, nameof(BrakeDecelMs2), BrakeDecelMs2);
+        SettingsProblems.Positive(p, nameof(HandbrakeDecelMs2), HandbrakeDecelMs2);
+        SettingsProblems.Positive(p, nameof(WheelbaseM), WheelbaseM);
+        SettingsProblems.Positive(p, nameof(SteerRate), SteerRate);
+        SettingsProblems.Positive(p, nameof(GripMs2), GripMs2);
+        SettingsProblems.Positive(p, nameof(LengthM), LengthM);
+        SettingsProblems.Positive(p, nameof(WidthM), WidthM);
+        SettingsProblems.Positive(p, nameof(HeightM), HeightM);
+        SettingsProblems.Positive(p, nameof(ChaseDistanceM), ChaseDistanceM);
+        SettingsProblems.Positive(p, nameof(ChaseHeightM), ChaseHeightM);
         if (MathF.Abs(SeatPosition.X) >= WidthM / 2 || SeatPosition.Y <= 0 || SeatPosition.Y >= HeightM ||
             MathF.Abs(SeatPosition.Z) >= LengthM / 2)
             p.Add($"{nameof(SeatPosition)} must lie inside the vehicle (is {SeatPosition.X}, {SeatPosition.Y}, {SeatPosition.Z})");
@@ -101,11 +101,5 @@ public sealed record VehicleSettings
         if (WheelbaseM >= LengthM && LengthM > 0)
             p.Add($"{nameof(WheelbaseM)} must be shorter than {nameof(LengthM)} ({WheelbaseM} >= {LengthM})");
         return p;
-    }
-
-    private static void Positive(List<string> problems, string name, float value)
-    {
-        if (!(value > 0))
-            problems.Add($"{name} must be greater than 0 (is {value})");
     }
 }

@@ -14,15 +14,14 @@ using Countdown = Corvalane.Game.Driving.Timer;
 namespace Corvalane.Content.Tests.Gameplay;
 
 /// <summary>
-/// The real gameplay scene on a headless host with recording platform services, after an empty "MainMenu"
-/// (build positions 0 and 1, as in the game) so menu returns and reloads really happen.
+/// The real gameplay scene on a headless host with recording platform services, with the game's whole build
+/// (the menu at position 0, the level scene at 1) so menu returns and reloads really happen.
 /// </summary>
 public sealed class LevelRig
 {
     public LevelRig()
     {
         Host = new HeadlessHost(new Runtime(new SettingsStore(), PlatformServices.Recording()));
-        Runtime.Register("MainMenu", s => s.Create("Menu"));
         GameScenes.RegisterAll(Runtime);
     }
 

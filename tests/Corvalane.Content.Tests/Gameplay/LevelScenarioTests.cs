@@ -1,5 +1,4 @@
 using Corvalane.Content.Scenarios;
-using Corvalane.Engine;
 
 namespace Corvalane.Content.Tests.Gameplay;
 
@@ -16,23 +15,12 @@ public class LevelScenarioTests
         return data;
     }
 
-    // Until the menu scene is in the build, an empty one stands in so that menu returns can be followed.
-    private static void MenuStandIn(Runtime runtime)
-    {
-        foreach (var e in runtime.BuildScenes)
-        {
-            if (e.Name == "MainMenu")
-                return;
-        }
-        runtime.Register("MainMenu", s => s.Create("Menu"));
-    }
-
     [Theory]
     [MemberData(nameof(Files))]
     public void EveryExpectationHolds(string file)
     {
         var output = new StringWriter();
-        var exit = ScenarioCommand.Run([Path.Combine(Folder, file)], null, output, MenuStandIn);
+        var exit = ScenarioCommand.Run([Path.Combine(Folder, file)], null, output);
         var lines = output.ToString().Replace(Folder + Path.DirectorySeparatorChar, "", StringComparison.Ordinal);
         Assert.True(exit == 0, lines);
         Assert.EndsWith(" 0 failed", lines.TrimEnd());

@@ -23,6 +23,23 @@ public class PlayStartTests
     }
 
     [Theory]
+    [InlineData(null, 0)]
+    [InlineData(4, 4)]
+    public void PlayWithoutAVehicleDrivesTheStoredOneAndWritesNothingForIt(int? stored, int driven)
+    {
+        var rig = new LevelRig();
+        rig.Store.SetInt(StoredKeys.TutorialTap, 1);
+        if (stored is { } v)
+            rig.Store.SetInt(StoredKeys.SaveBikeValue, v);
+        var (scene, error) = PlayStart.Prepare(rig.Runtime, level: 3, vehicle: null);
+        Assert.Null(error);
+        rig.Host.Load(scene!);
+        Assert.Equal(stored is not null, rig.Store.Has(StoredKeys.SaveBikeValue));
+        for (var i = 0; i < rig.Game.allCar.Length; i++)
+            Assert.Equal(i == driven, rig.Game.allCar[i].ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(0, 0, "--level must be from 1 to 15, not 0")]
     [InlineData(16, 0, "--level must be from 1 to 15, not 16")]
     [InlineData(1, 6, "--vehicle must be from 0 to 5, not 6")]
