@@ -85,7 +85,10 @@ public static class TownKit
         var rnd = random ?? new RandomSource(layout.Seed);
         var half = s / 2;
 
-        Slab(block, "Pavement", Vector3.Zero, new Vector2(s, s), PavementTop, Palette.Pavement, SurfacePattern.Asphalt);
+        // The pavement is only the ring the yard leaves open: its outer edge hides inside the kerbs and its
+        // inner edge under the yard, so it needs no sides and no middle.
+        var inner = s - 2 * layout.PavementWidth;
+        PavementRing(block, s, inner);
         // Kerbs stand 2 cm proud of the pavement's edge; north and south run the full side, east and west fit between.
         var k = half + 0.02f - KerbWidth / 2;
         Slab(block, "KerbN", new Vector3(0, 0, k), new Vector2(s + 0.04f, KerbWidth), KerbTop, Palette.Kerb);
@@ -93,7 +96,6 @@ public static class TownKit
         Slab(block, "KerbE", new Vector3(k, 0, 0), new Vector2(KerbWidth, s + 0.04f - 2 * KerbWidth), KerbTop, Palette.Kerb);
         Slab(block, "KerbW", new Vector3(-k, 0, 0), new Vector2(KerbWidth, s + 0.04f - 2 * KerbWidth), KerbTop, Palette.Kerb);
 
-        var inner = s - 2 * layout.PavementWidth;
         Slab(block, "Yard", Vector3.Zero, new Vector2(inner, inner), YardTop, Palette.Grass, SurfacePattern.Grass);
 
         // Houses face outwards on all four sides; the east and west rows fit between the corner houses.
@@ -325,13 +327,25 @@ public static class TownKit
         }
     }
 
+    // The ground only shows outside the town: inside, streets, blocks and the boundary pavement tile it
+    // edge to edge, so it is laid as four pieces round that hole. They reach a little under the town's edge
+    // (out of sight below its slabs) so no seam can open along it.
     private static void Ground(SceneObject town, TownLayout layout)
     {
-        var margin = 400f;
-        Parts.Add(town, "Ground", MeshShape.Plane, new Vector3(layout.Width / 2, -0.05f, layout.Depth / 2),
-            new Vector3(layout.Width + 2 * margin, 1, layout.Depth + 2 * margin), Palette.Grass, true,
-            pattern: SurfacePattern.Grass);
+        const float margin = 400f;
+        const float tuck = 0.5f;
+        var rim = (layout.Boundary ? layout.PavementWidth : 0f) - tuck;
+        var (x0, z0, x1, z1) = (-rim, -rim, layout.Width + rim, layout.Depth + rim);
+        var (outX0, outZ0, outX1, outZ1) = (-margin, -margin, layout.Width + margin, layout.Depth + margin);
+        GroundPiece(town, "GroundS", outX0, outZ0, outX1, z0);
+        GroundPiece(town, "GroundN", outX0, z1, outX1, outZ1);
+        GroundPiece(town, "GroundW", outX0, z0, x0, z1);
+        GroundPiece(town, "GroundE", x1, z0, outX1, z1);
     }
+
+    private static void GroundPiece(SceneObject town, string name, float x0, float z0, float x1, float z1) =>
+        Parts.Add(town, name, MeshShape.Plane, new Vector3((x0 + x1) / 2, -0.05f, (z0 + z1) / 2),
+            new Vector3(x1 - x0, 1, z1 - z0), Palette.Grass, true, pattern: SurfacePattern.Grass);
 
     private static void Boundary(SceneObject town, TownLayout layout, RandomSource rnd)
     {
@@ -371,6 +385,25 @@ public static class TownKit
         // The hedge is solid and taller than it looks, so nothing climbs over it.
         Parts.Solid(edge, new Vector3(size.X, 4f, size.Y));
     }
+
+    // Four strips, north and south the full width, east and west between them, each tucked 10 cm under the
+    // kerb and the yard so no seam shows along either.
+    private static void PavementRing(SceneObject block, float size, float inner)
+    {
+        const float tuck = 0.1f;
+        var outer = size / 2 - KerbWidth + 0.02f + tuck;
+        var near = inner / 2 - tuck;
+        var band = outer - near;
+        var mid = (outer + near) / 2;
+        PavementStrip(block, "PavementN", new Vector3(0, 0, mid), new Vector2(2 * outer, band));
+        PavementStrip(block, "PavementS", new Vector3(0, 0, -mid), new Vector2(2 * outer, band));
+        PavementStrip(block, "PavementE", new Vector3(mid, 0, 0), new Vector2(band, 2 * near));
+        PavementStrip(block, "PavementW", new Vector3(-mid, 0, 0), new Vector2(band, 2 * near));
+    }
+
+    private static void PavementStrip(SceneObject block, string name, Vector3 centre, Vector2 size) =>
+        Parts.Add(block, name, MeshShape.Plane, centre + new Vector3(0, PavementTop, 0), new Vector3(size.X, 1, size.Y),
+            Palette.Pavement, true, pattern: SurfacePattern.Asphalt);
 
     /// <summary>A flat slab from below the ground up to a top height: road, pavement, kerb, yard.</summary>
     private static void Slab(SceneObject parent, string name, Vector3 centre, Vector2 size, float top, Rgba colour,
