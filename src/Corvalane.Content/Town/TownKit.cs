@@ -93,8 +93,11 @@ public static class TownKit
         var k = half + 0.02f - KerbWidth / 2;
         Slab(block, "KerbN", new Vector3(0, 0, k), new Vector2(s + 0.04f, KerbWidth), KerbTop, Palette.Kerb);
         Slab(block, "KerbS", new Vector3(0, 0, -k), new Vector2(s + 0.04f, KerbWidth), KerbTop, Palette.Kerb);
-        Slab(block, "KerbE", new Vector3(k, 0, 0), new Vector2(KerbWidth, s + 0.04f - 2 * KerbWidth), KerbTop, Palette.Kerb);
-        Slab(block, "KerbW", new Vector3(-k, 0, 0), new Vector2(KerbWidth, s + 0.04f - 2 * KerbWidth), KerbTop, Palette.Kerb);
+        const BoxFaces between = BoxFaces.Right | BoxFaces.Left | BoxFaces.Top;
+        Slab(block, "KerbE", new Vector3(k, 0, 0), new Vector2(KerbWidth, s + 0.04f - 2 * KerbWidth), KerbTop, Palette.Kerb,
+            faces: between);
+        Slab(block, "KerbW", new Vector3(-k, 0, 0), new Vector2(KerbWidth, s + 0.04f - 2 * KerbWidth), KerbTop, Palette.Kerb,
+            faces: between);
 
         Slab(block, "Yard", Vector3.Zero, new Vector2(inner, inner), YardTop, Palette.Grass, SurfacePattern.Grass);
 
@@ -153,8 +156,10 @@ public static class TownKit
         var street = parent.Scene.Create(name, parent);
         street.Placement.LocalPosition = centre;
         street.Placement.LocalRotation = Angles.Yaw(heading);
+        // Inside a hedged town every side of the asphalt meets a kerb, a pavement or another street.
+        var faces = layout.Boundary ? BoxFaces.Top : BoxFaces.All & ~BoxFaces.Bottom;
         Slab(street, "Asphalt", Vector3.Zero, new Vector2(layout.RoadWidth, length), RoadTop, Palette.Asphalt,
-            SurfacePattern.Asphalt);
+            SurfacePattern.Asphalt, faces);
         if (marked)
             StreetMarks(street, "Marks", 0, length, layout);
         return street;
@@ -211,29 +216,36 @@ public static class TownKit
         house.Placement.LocalPosition = position;
         house.Placement.LocalRotation = Angles.Yaw(heading);
         var h = floors * 3f + 0.6f;
-        Parts.Box(house, "Walls", new Vector3(0, h / 2, 0), new Vector3(width, h, depth), wall, true,
-            SurfacePattern.Windows);
+        const float plinth = 0.6f;
+        // The walls stand on the plinth and under the roof, so they need neither a top nor a bottom.
+        Parts.Box(house, "Walls", new Vector3(0, (h + plinth) / 2, 0), new Vector3(width, h - plinth, depth), wall, true,
+            SurfacePattern.Windows).Faces = BoxFaces.Sides;
         // A plinth a shade darker, 4 cm proud of the walls.
-        Parts.Box(house, "Plinth", new Vector3(0, 0.3f, 0), new Vector3(width + 0.08f, 0.6f, depth + 0.08f),
-            wall.Scale(0.7f), true);
+        Parts.Box(house, "Plinth", new Vector3(0, plinth / 2, 0), new Vector3(width + 0.08f, plinth, depth + 0.08f),
+            wall.Scale(0.7f), true).Faces = BoxFaces.All & ~BoxFaces.Bottom;
+        // Door and lamp stand against the front wall: no back.
+        const BoxFaces proud = BoxFaces.All & ~BoxFaces.Back;
         Parts.Box(house, "Door", new Vector3(0, 1.15f, depth / 2 + 0.05f), new Vector3(1.3f, 2.2f, 0.1f),
-            Palette.Door, true);
+            Palette.Door, true).Faces = proud;
         Parts.Box(house, "DoorLight", new Vector3(0, 2.55f, depth / 2 + 0.08f), new Vector3(0.35f, 0.2f, 0.16f),
-            Palette.LampGlow, true, glow: 1f);
+            Palette.LampGlow, true, glow: 1f).Faces = proud;
         if (pitched)
         {
             var rh = MathF.Min(3.2f, depth * 0.35f);
-            // Two wedges back to back: high at the ridge, down to the eaves front and back.
+            // Two wedges back to back: high at the ridge, down to the eaves front and back. Their backs meet
+            // at the ridge, hidden.
             var size = new Vector3(width + 0.4f, rh, depth / 2 + 0.3f);
-            Parts.Add(house, "RoofFront", MeshShape.Wedge, new Vector3(0, h + rh / 2, size.Z / 2), size, roof, true);
+            const BoxFaces open = BoxFaces.All & ~BoxFaces.Back;
+            Parts.Add(house, "RoofFront", MeshShape.Wedge, new Vector3(0, h + rh / 2, size.Z / 2), size, roof, true)
+                .Faces = open;
             Parts.Add(house, "RoofBack", MeshShape.Wedge, new Vector3(0, h + rh / 2, -size.Z / 2), size, roof.Scale(0.85f),
-                true, heading: 180);
+                true, heading: 180).Faces = open;
         }
         else
         {
             Parts.Box(house, "Roof", new Vector3(0, h + 0.15f, 0), new Vector3(width + 0.3f, 0.3f, depth + 0.3f), roof, true);
             Parts.Box(house, "Parapet", new Vector3(width * 0.2f, h + 0.8f, -depth * 0.15f),
-                new Vector3(1.4f, 1f, 1.4f), roof.Scale(1.2f), true);
+                new Vector3(1.4f, 1f, 1.4f), roof.Scale(1.2f), true).Faces = BoxFaces.All & ~BoxFaces.Bottom;
         }
         Parts.Solid(house, new Vector3(width + 0.1f, h, depth + 0.1f));
         return house;
@@ -381,7 +393,7 @@ public static class TownKit
         Slab(edge, "Pavement", Vector3.Zero, size, PavementTop, Palette.Pavement, SurfacePattern.Asphalt);
         var hedge = new Vector3(size.X - 0.6f, 1.8f, size.Y - 0.6f);
         Parts.Box(edge, "Hedge", new Vector3(0, PavementTop + hedge.Y / 2 - 0.02f, 0), hedge, Palette.LeavesDark, true,
-            SurfacePattern.Grass);
+            SurfacePattern.Grass).Faces = BoxFaces.All & ~BoxFaces.Bottom;
         // The hedge is solid and taller than it looks, so nothing climbs over it.
         Parts.Solid(edge, new Vector3(size.X, 4f, size.Y));
     }
@@ -406,12 +418,13 @@ public static class TownKit
             Palette.Pavement, true, pattern: SurfacePattern.Asphalt);
 
     /// <summary>A flat slab from below the ground up to a top height: road, pavement, kerb, yard.</summary>
+    /// <remarks>Its bottom lies below the ground, never seen; the faces drawn can be narrowed further.</remarks>
     private static void Slab(SceneObject parent, string name, Vector3 centre, Vector2 size, float top, Rgba colour,
-        SurfacePattern pattern = SurfacePattern.None)
+        SurfacePattern pattern = SurfacePattern.None, BoxFaces faces = BoxFaces.All & ~BoxFaces.Bottom)
     {
         var h = top - SlabBottom;
         Parts.Box(parent, name, centre + new Vector3(0, SlabBottom + h / 2, 0), new Vector3(size.X, h, size.Y), colour,
-            true, pattern);
+            true, pattern).Faces = faces;
     }
 
     private static void Mark(SceneObject parent, string name, float x, float z, float width, float length,

@@ -81,7 +81,8 @@ public sealed class MeshBuilder
     };
 
     /// <summary>Adds one part: a shape of a size, placed by a game world matrix.</summary>
-    public void Add(MeshShape shape, Vector3 size, Matrix4x4 gameWorld, Rgba tint, float glow, SurfacePattern pattern)
+    public void Add(MeshShape shape, Vector3 size, Matrix4x4 gameWorld, Rgba tint, float glow, SurfacePattern pattern,
+        BoxFaces faces = BoxFaces.All)
     {
         if (positions.Count + VerticesOf(shape) > MaxVertices)
             throw new InvalidOperationException($"A mesh holds at most {MaxVertices} vertices");
@@ -91,43 +92,54 @@ public sealed class MeshBuilder
         var h = size / 2f;
         switch (shape)
         {
-            case MeshShape.Box: AddBox(h); break;
+            case MeshShape.Box: AddBox(h, faces); break;
             case MeshShape.Plane: AddPlane(h); break;
-            case MeshShape.Wedge: AddWedge(h); break;
+            case MeshShape.Wedge: AddWedge(h, faces); break;
             case MeshShape.Cylinder: AddRound(h, 1f); break;
             case MeshShape.Cone: AddRound(h, 0f); break;
             case MeshShape.Sphere: AddSphere(h); break;
         }
     }
 
-    private void AddBox(Vector3 h)
+    private void AddBox(Vector3 h, BoxFaces faces)
     {
         var x = h.X;
         var y = h.Y;
         var z = h.Z;
-        Quad(new(x, -y, -z), new(x, y, -z), new(x, y, z), new(x, -y, z), Vector3.UnitX);
-        Quad(new(-x, -y, z), new(-x, y, z), new(-x, y, -z), new(-x, -y, -z), -Vector3.UnitX);
-        Quad(new(-x, y, -z), new(-x, y, z), new(x, y, z), new(x, y, -z), Vector3.UnitY);
-        Quad(new(-x, -y, z), new(-x, -y, -z), new(x, -y, -z), new(x, -y, z), -Vector3.UnitY);
-        Quad(new(-x, -y, z), new(x, -y, z), new(x, y, z), new(-x, y, z), Vector3.UnitZ);
-        Quad(new(x, -y, -z), new(-x, -y, -z), new(-x, y, -z), new(x, y, -z), -Vector3.UnitZ);
+        if (faces.HasFlag(BoxFaces.Right))
+            Quad(new(x, -y, -z), new(x, y, -z), new(x, y, z), new(x, -y, z), Vector3.UnitX);
+        if (faces.HasFlag(BoxFaces.Left))
+            Quad(new(-x, -y, z), new(-x, y, z), new(-x, y, -z), new(-x, -y, -z), -Vector3.UnitX);
+        if (faces.HasFlag(BoxFaces.Top))
+            Quad(new(-x, y, -z), new(-x, y, z), new(x, y, z), new(x, y, -z), Vector3.UnitY);
+        if (faces.HasFlag(BoxFaces.Bottom))
+            Quad(new(-x, -y, z), new(-x, -y, -z), new(x, -y, -z), new(x, -y, z), -Vector3.UnitY);
+        if (faces.HasFlag(BoxFaces.Front))
+            Quad(new(-x, -y, z), new(x, -y, z), new(x, y, z), new(-x, y, z), Vector3.UnitZ);
+        if (faces.HasFlag(BoxFaces.Back))
+            Quad(new(x, -y, -z), new(-x, -y, -z), new(-x, y, -z), new(x, y, -z), -Vector3.UnitZ);
     }
 
     private void AddPlane(Vector3 h) =>
         Quad(new(-h.X, 0, -h.Z), new(-h.X, 0, h.Z), new(h.X, 0, h.Z), new(h.X, 0, -h.Z), Vector3.UnitY);
 
     // Full height at the back (-Z), down to nothing at the front (+Z).
-    private void AddWedge(Vector3 h)
+    private void AddWedge(Vector3 h, BoxFaces faces)
     {
         var x = h.X;
         var y = h.Y;
         var z = h.Z;
-        Quad(new(-x, -y, -z), new(x, -y, -z), new(x, y, -z), new(-x, y, -z), -Vector3.UnitZ);
-        Quad(new(-x, -y, -z), new(-x, -y, z), new(x, -y, z), new(x, -y, -z), -Vector3.UnitY);
+        if (faces.HasFlag(BoxFaces.Back))
+            Quad(new(-x, -y, -z), new(x, -y, -z), new(x, y, -z), new(-x, y, -z), -Vector3.UnitZ);
+        if (faces.HasFlag(BoxFaces.Bottom))
+            Quad(new(-x, -y, -z), new(-x, -y, z), new(x, -y, z), new(x, -y, -z), -Vector3.UnitY);
         var slope = Vector3.Normalize(new Vector3(0, 2 * z, 2 * y));
-        Quad(new(-x, y, -z), new(x, y, -z), new(x, -y, z), new(-x, -y, z), slope);
-        Triangle(new(x, -y, -z), new(x, -y, z), new(x, y, -z), Vector3.UnitX);
-        Triangle(new(-x, -y, -z), new(-x, y, -z), new(-x, -y, z), -Vector3.UnitX);
+        if (faces.HasFlag(BoxFaces.Top))
+            Quad(new(-x, y, -z), new(x, y, -z), new(x, -y, z), new(-x, -y, z), slope);
+        if (faces.HasFlag(BoxFaces.Right))
+            Triangle(new(x, -y, -z), new(x, -y, z), new(x, y, -z), Vector3.UnitX);
+        if (faces.HasFlag(BoxFaces.Left))
+            Triangle(new(-x, -y, -z), new(-x, y, -z), new(-x, -y, z), -Vector3.UnitX);
     }
 
     // A cylinder (top radius factor 1) or a cone (0) standing on its base, axis along +Y.

@@ -304,7 +304,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(view, center, size.Length() * 0.5f))
                 continue;
             if (!d.Matches(part))
-                d.Use(part, MeshFor(part.Shape, part.Pattern));
+                d.Use(part, MeshFor(part.Shape, part.Pattern, part.Faces));
             movingLit.Tint(part.Color, part.Glow);
             // One unit mesh per shape, stretched to the part's size by the model matrix.
             var scale = Matrix4x4.CreateScale(
@@ -337,13 +337,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private Mesh MeshFor(MeshShape shape, SurfacePattern pattern)
+    private Mesh MeshFor(MeshShape shape, SurfacePattern pattern, BoxFaces faces)
     {
-        var key = new PartKey(shape, pattern);
+        var key = new PartKey(shape, pattern, faces);
         if (!partMeshes.TryGetValue(key, out var mesh))
         {
             builder.Clear();
-            builder.Add(shape, Vector3.One, Matrix4x4.Identity, Rgba.White, 0f, pattern);
+            builder.Add(shape, Vector3.One, Matrix4x4.Identity, Rgba.White, 0f, pattern, faces);
             mesh = GpuMesh.Upload(builder);
             builder.Clear();
             partMeshes[key] = mesh;
@@ -367,9 +367,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private readonly record struct PartKey(MeshShape Shape, SurfacePattern Pattern);
+    private readonly record struct PartKey(MeshShape Shape, SurfacePattern Pattern, BoxFaces Faces);
 
-    /// <summary>A moving part and the cached unit mesh of its shape and pattern.</summary>
+    /// <summary>A moving part and the cached unit mesh of its shape, pattern and faces.</summary>
     private sealed class DynamicPart(ModelPart part)
     {
         private PartKey key;
@@ -378,11 +378,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         public ModelPart Part { get; } = part;
         public Mesh Mesh { get; private set; }
 
-        public bool Matches(ModelPart p) => ready && key.Shape == p.Shape && key.Pattern == p.Pattern;
+        public bool Matches(ModelPart p) => ready && key == new PartKey(p.Shape, p.Pattern, p.Faces);
 
         public void Use(ModelPart p, Mesh mesh)
         {
-            key = new PartKey(p.Shape, p.Pattern);
+            key = new PartKey(p.Shape, p.Pattern, p.Faces);
             Mesh = mesh;
             ready = true;
         }

@@ -153,7 +153,8 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
                     continue;
                 if (builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices)
                     Flush(builder, detail);
-                builder.Add(part.Shape, part.Size, part.Object.Placement.WorldMatrix, part.Color, part.Glow, part.Pattern);
+                builder.Add(part.Shape, part.Size, part.Object.Placement.WorldMatrix, part.Color, part.Glow, part.Pattern,
+                    part.Faces);
             }
             Flush(builder, detail);
         }

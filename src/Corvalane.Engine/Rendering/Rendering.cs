@@ -34,6 +34,27 @@ public sealed class ModelPart : Component
 
     /// <summary>Procedural surface pattern: none, asphalt, window grid, grass, road marking.</summary>
     public SurfacePattern Pattern { get; set; }
+
+    /// <summary>
+    /// Which faces of a box or a wedge are drawn (a wedge's slope counts as its top; it has no front). Leaving
+    /// out faces nobody can see (buried, against a neighbour, under a roof) spares the renderer their pixels.
+    /// </summary>
+    public BoxFaces Faces { get; set; } = BoxFaces.All;
+}
+
+/// <summary>The faces of a box, named by the local axis they face: right +X, left -X, top +Y, bottom -Y, front +Z, back -Z.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Right = 1,
+    Left = 2,
+    Top = 4,
+    Bottom = 8,
+    Front = 16,
+    Back = 32,
+    Sides = Right | Left | Front | Back,
+    All = Sides | Top | Bottom,
 }
 
 public enum SurfacePattern
