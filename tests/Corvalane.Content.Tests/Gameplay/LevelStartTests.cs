@@ -30,10 +30,10 @@ public class LevelStartTests
         for (var i = 0; i < game.allCar.Length; i++)
             Assert.Equal(i == vehicle, game.allCar[i].ActiveSelf);
 
-        var spec = LevelRig.Levels[level];
+        var entry = LevelRig.Levels[level];
         var at = game.allCar[vehicle].Placement.Position;
-        Assert.True(Vector3.Distance(at with { Y = 0 }, spec.Spawn) < 0.5f, $"vehicle at {at}, spawn at {spec.Spawn}");
-        Assert.InRange(rig.Countdown.currentTimeLeft, spec.CountdownSeconds - 0.5f, spec.CountdownSeconds);
+        Assert.True(Vector3.Distance(at with { Y = 0 }, entry.Spawn) < 0.5f, $"vehicle at {at}, spawn at {entry.Spawn}");
+        Assert.InRange(rig.Countdown.currentTimeLeft, entry.CountdownSeconds - 0.5f, entry.CountdownSeconds);
         Assert.Equal(level, rig.Store.GetInt(StoredKeys.UnlockLevel));
     }
 
