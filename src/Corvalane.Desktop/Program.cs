@@ -6,6 +6,7 @@ using Corvalane.Desktop.Hosting;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Storage;
+using Corvalane.Packages.Analytics;
 using Corvalane.Packages.Platform;
 
 namespace Corvalane.Desktop;
@@ -132,12 +133,14 @@ public static class Program
 public sealed class GameSession : IDisposable
 {
     private readonly LocalData? data;
+    private readonly LocalAnalyticsClient? analytics;
 
-    private GameSession(Runtime runtime, string folder, LocalData? data)
+    private GameSession(Runtime runtime, string folder, LocalData? data, LocalAnalyticsClient? analytics)
     {
         Runtime = runtime;
         DataFolderPath = folder;
         this.data = data;
+        this.analytics = analytics;
     }
 
     public Runtime Runtime { get; }
@@ -164,14 +167,18 @@ public sealed class GameSession : IDisposable
             store = new SettingsStore();
         }
         var folder = data?.Folder ?? DataFolder.Locate(dataDir, Environment.GetEnvironmentVariable);
-        var platform = DesktopServices.Create(log, new RecordingAnalytics(), offline);
+        // Events go to events.jsonl beside the store; without a writable folder they are only kept in memory.
+        var analytics = data is null ? null
+            : new LocalAnalyticsClient(data.Folder, () => DateTimeOffset.UtcNow, () => Guid.NewGuid().ToString("N"), log.Write);
+        var platform = DesktopServices.Create(log, analytics ?? (IAnalyticsClient)new RecordingAnalytics(), offline);
         var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
-        return new GameSession(runtime, folder, data);
+        return new GameSession(runtime, folder, data, analytics);
     }
 
     public void Dispose()
     {
+        analytics?.Dispose();
         if (data is null)
             Runtime.Store.Dispose();
         else
