@@ -52,9 +52,11 @@ public static class Program
             Console.Error.WriteLine($"corvalane: {sceneError}");
             return ExitCodes.Failed;
         }
+        var build = FirstSceneBuild.Start(runtime, scene);
         var (code, windowError) = GameWindow.Open(options, runtime.Log);
         if (code != ExitCodes.Ok)
         {
+            build.Abandon();
             if (options.Diagnose)
                 Diagnosis.PrintWithoutWindow(session, Console.Out);
             Console.Error.WriteLine(windowError);
@@ -69,8 +71,7 @@ public static class Program
                 if (options.Frames == 0)
                     return ExitCodes.Ok;
             }
-            runtime.LoadScene(scene);
-            runtime.ApplyPendingLoad();
+            build.Finish();
             var result = host.Run();
             if (host.ScreenshotError is not null)
                 Console.Error.WriteLine(host.ScreenshotError);

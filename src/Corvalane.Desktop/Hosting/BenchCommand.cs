@@ -38,22 +38,24 @@ public static class BenchCommand
         void Step(string what) => steps.Add((what, clock.Elapsed.TotalMilliseconds));
         using var session = GameSession.Open(dataDir, TextWriter.Null);
         Step("data folder and store");
+        // The same start as the game's: the scene builds while the window opens.
+        var build = FirstSceneBuild.Start(session.Runtime, TestDriveScene);
         var (code, error) = GameWindow.Open(window, session.Runtime.Log);
         if (code != ExitCodes.Ok)
         {
+            build.Abandon();
             errors.WriteLine(error);
             return code;
         }
-        Step("window");
+        Step("window (the scene building beside it)");
         session.Runtime.Register(PreviewTown.SceneName, PreviewTown.Build);
         double gameFirst;
         Measure drive, town;
         using (var host = new WindowHost(session.Runtime, window))
         {
             Step("renderer, widgets and audio");
-            session.Runtime.LoadScene(TestDriveScene);
-            session.Runtime.ApplyPendingLoad();
-            Step("scene built");
+            build.Finish();
+            Step("scene built (rest of the wait)");
             host.Frame(1f / 60f);
             gameFirst = clock.Elapsed.TotalMilliseconds;
             Step("first frame drawn");
@@ -80,7 +82,7 @@ public static class BenchCommand
         var last = 0.0;
         foreach (var (what, at) in steps)
         {
-            output.WriteLine(string.Format(inv, "  {0,-28} +{1,7:0.0} ms", what, at - last));
+            output.WriteLine(string.Format(inv, "  {0,-38} +{1,7:0.0} ms", what, at - last));
             last = at;
         }
         return ExitCodes.Ok;
