@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Corvalane.Desktop.Hosting;
 
 /// <summary>
-/// `corvalane bench-render`: measures the renderer in one process at 1280×720 with vsync off. A bare window
+/// `corvalane bench-render`: measures the renderer in one process at 1280×720 (or the --size given) with vsync off. A bare window
 /// gives the floor (its first frame, and the median of frames that only clear and swap); the test-drive scene
 /// is then measured the same way, with the managed bytes each steady frame allocates, and after it the
 /// renderer's own stress town.
@@ -24,7 +24,8 @@ public static class BenchCommand
             errors.WriteLine(missing);
             return ExitCodes.NoDisplay;
         }
-        var window = options with { Width = 1280, Height = 720, Windowed = true, Vsync = false, Frames = 0, ScreenshotPath = null };
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : (1280, 720);
+        var window = options with { Width = width, Height = height, Windowed = true, Vsync = false, Frames = 0, ScreenshotPath = null };
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), $"corvalane-bench-{Environment.ProcessId}");
 
         // The first window of the process pays for loading the GL driver; the second bare one is the fair floor.

@@ -7,7 +7,8 @@ namespace Corvalane.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene's 3D view through its active camera: the sky, the static parts baked into a few big meshes,
-/// the moving parts with one cached mesh per shape and size, then the soft shadow blobs. New components are
+/// the moving parts (those that keep still on their root baked into one mesh per root, the others with one cached
+/// unit mesh per shape), then the soft shadow blobs. New components are
 /// picked up from the tail of the scene's component list, so a frame never walks the whole scene.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -28,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<PartKey, Mesh> partMeshes = [];
     private readonly StaticBatches<Mesh> batches = new(new RaylibMeshes());
+    private readonly RigidCompounds<Mesh> compounds = new(new RaylibMeshes());
     private readonly List<DynamicPart> dynamics = [];
     private readonly List<CameraView> cameras = [];
     private readonly List<LampLight> lamps = [];
@@ -86,6 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Reset(Scene next)
     {
         batches.Clear();
+        compounds.Clear();
         dynamics.Clear();
         cameras.Clear();
         lamps.Clear();
@@ -105,7 +108,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     batches.Add(part);
                     break;
                 case ModelPart part:
-                    dynamics.Add(new DynamicPart(part));
+                    dynamics.Add(new DynamicPart(compounds.Add(part)));
                     break;
                 case CameraView camera:
                     cameras.Add(camera);
@@ -292,11 +295,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawDynamic(in View view)
     {
+        compounds.Refresh(builder);
+        DrawCompounds(view);
         for (var i = 0; i < dynamics.Count; i++)
         {
             var d = dynamics[i];
             var part = d.Part;
-            if (!Shows(part))
+            if (d.Member.Merged || !Shows(part))
                 continue;
             var placement = part.Object.Placement;
             var center = RenderSpace.ToRender(placement.Position);
@@ -311,6 +316,31 @@ public sealed unsafe class SceneRenderer : IDisposable
                 MathF.Max(size.X, MinExtent), part.Shape == MeshShape.Plane ? 1f : MathF.Max(size.Y, MinExtent), MathF.Max(size.Z, MinExtent));
             Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(scale * placement.WorldMatrix));
             DrawnVertices += d.Mesh.VertexCount;
+            DrawCalls++;
+        }
+    }
+
+    // Each root's still parts in one draw, placed by the root; the vertex colours and glows are baked in.
+    private void DrawCompounds(in View view)
+    {
+        var list = compounds.Compounds;
+        var tinted = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.HasMesh || !c.Root.ActiveInHierarchy)
+                continue;
+            var world = c.Root.Placement.WorldMatrix;
+            var center = RenderSpace.ToRender(Vector3.Transform(RenderSpace.ToRender(c.LocalCenter), world));
+            if (!Visible(view, center, c.Radius))
+                continue;
+            if (!tinted)
+            {
+                movingLit.Tint(Rgba.White, 0f);
+                tinted = true;
+            }
+            Raylib.DrawMesh(c.Mesh, movingLit.Material, RenderSpace.ModelMatrix(world));
+            DrawnVertices += c.Vertices;
             DrawCalls++;
         }
     }
@@ -354,6 +384,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batches.Clear();
+        compounds.Clear();
         foreach (var mesh in partMeshes.Values)
             Raylib.UnloadMesh(mesh);
         partMeshes.Clear();
@@ -369,13 +400,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct PartKey(MeshShape Shape, SurfacePattern Pattern, BoxFaces Faces);
 
-    /// <summary>A moving part and the cached unit mesh of its shape, pattern and faces.</summary>
-    private sealed class DynamicPart(ModelPart part)
+    /// <summary>A moving part, whether it is baked into its root's mesh, and the cached unit mesh of its shape, pattern and faces.</summary>
+    private sealed class DynamicPart(RigidCompounds<Mesh>.Member member)
     {
         private PartKey key;
         private bool ready;
 
-        public ModelPart Part { get; } = part;
+        public RigidCompounds<Mesh>.Member Member { get; } = member;
+        public ModelPart Part => Member.Part;
         public Mesh Mesh { get; private set; }
 
         public bool Matches(ModelPart p) => ready && key == new PartKey(p.Shape, p.Pattern, p.Faces);
