@@ -55,6 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame, and the vertices they held.</summary>
     public int DrawCalls { get; private set; }
+    public int StaticDraws { get; private set; }
     public int DrawnVertices { get; private set; }
 
     /// <summary>Static parts and the meshes they are baked into, for the developer read-outs.</summary>
@@ -291,6 +292,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawnVertices += visible[i].Vertices;
         }
         DrawCalls += count;
+        StaticDraws = count;
     }
 
     private void DrawDynamic(in View view)
