@@ -93,6 +93,7 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
         public bool Merged { get; internal set; }
 
         internal bool Seen;
+        internal bool Overflow;
         internal bool Moving;
         internal int StillFrames;
         internal bool Shown;
@@ -161,9 +162,9 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
                     m.Look = look;
                     Dirty = true;
                 }
-                // A part that moves leaves the mesh (a rebake), and is then drawn by itself wherever it goes.
-                // A part moved under another object is drawn by itself from then on.
-                var merged = shown && !m.Moving && ReferenceEquals(part.Object.Parent, Root);
+                // A part that moves leaves the mesh (a rebake) and is drawn by itself wherever it goes, as is one
+                // moved under another object, or one past what a mesh holds.
+                var merged = shown && !m.Moving && !m.Overflow && ReferenceEquals(part.Object.Parent, Root);
                 if (merged != m.Merged)
                     Dirty = true;
                 m.Merged = merged;
@@ -180,7 +181,8 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
                 if (!m.Merged)
                     continue;
                 var part = m.Part;
-                if (builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices)
+                m.Overflow = builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices;
+                if (m.Overflow)
                 {
                     m.Merged = false;
                     continue;
