@@ -6,8 +6,8 @@ public static class Shaders
     /// <summary>Lamps lighting one frame; each slot costs every pixel, whether used or not.</summary>
     public const int MaxLamps = 4;
 
-    /// <summary>Baked static meshes: their vertices are already in world space, so no model transform.</summary>
-    public const string StaticVertex = """
+    // What both world vertex stages take in and hand on; each adds its own uniforms and main().
+    private const string WorldVertexInterface = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -18,6 +18,11 @@ public static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragExtra;
+
+        """;
+
+    /// <summary>Baked static meshes: their vertices are already in world space, so no model transform.</summary>
+    public const string StaticVertex = WorldVertexInterface + """
         void main()
         {
             fragPos = vertexPosition;
@@ -29,19 +34,9 @@ public static class Shaders
         """;
 
     /// <summary>Moving parts: one cached mesh placed by its model matrix.</summary>
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    public const string LitVertex = WorldVertexInterface + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragExtra;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
