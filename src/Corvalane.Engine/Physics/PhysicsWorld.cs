@@ -188,25 +188,30 @@ public sealed class PhysicsWorld
         {
             if (own.IsTrigger || !Live(own))
                 continue;
+            // The body's own box is worked out again only after a push has moved it.
+            var mine = own.GroundBox;
             foreach (var s in movingSolids)
             {
                 if (s.Body == b || !Live(s))
                     continue;
-                var mine = own.GroundBox;
                 if (mine.Overlaps(s.GroundBox, out var push))
+                {
                     Push(b, own, s, push);
+                    mine = own.GroundBox;
+                }
             }
-            var box = own.GroundBox;
-            var r = new Vector2(box.Radius);
-            staticSolids.Query(box.Center - r, box.Center + r, resolveHits);
+            var r = new Vector2(mine.Radius);
+            staticSolids.Query(mine.Center - r, mine.Center + r, resolveHits);
             foreach (var i in resolveHits)
             {
                 var s = staticSolids.Collider(i);
                 if (!Live(s))
                     continue;
-                var mine = own.GroundBox;
                 if (mine.Overlaps(staticSolids.Box(i), out var push))
+                {
                     Push(b, own, s, push);
+                    mine = own.GroundBox;
+                }
             }
         }
     }
