@@ -22,7 +22,7 @@ public static class LevelTable
         {
             text = File.ReadAllText(path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException([$"{Shown}: cannot be read: {e.Message}"]);
         }

@@ -29,6 +29,17 @@ public class LevelTableTests
         Assert.StartsWith(message, e.Message);
     }
 
+    // A folder where the file should be cannot be opened either (the system refuses access to it): that is a
+    // content error naming the file too, not a crash.
+    [Theory]
+    [InlineData("/nonexistent/levels.json")]
+    [InlineData("/")]
+    public void AFileThatCannotBeReadNamesItself(string path)
+    {
+        var e = Assert.Throws<ContentException>(() => LevelTable.Load(path));
+        Assert.StartsWith("content/levels.json: cannot be read", Assert.Single(e.Problems));
+    }
+
     [Fact]
     public void TheShippedTableHoldsEveryLevelOnAStreet()
     {
