@@ -108,16 +108,10 @@ public sealed class InputSampler
 {
     private readonly DeviceFrame frame = new();
     private readonly InputMapper mapper = new();
-    private bool exitKeyCleared;
 
+    /// <summary>Reads the devices; the window that opened must already have given Escape up as its close key.</summary>
     public void Sample(Runtime runtime, Letterbox box)
     {
-        if (!exitKeyCleared)
-        {
-            // Escape is the game's back key, not raylib's close-the-window key.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            exitKeyCleared = true;
-        }
         Read(frame);
         mapper.Apply(frame, runtime.Input, box);
     }

@@ -53,6 +53,8 @@ public static class WidgetGallery
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Corvalane widgets");
+        // Escape is the screens' back key here too, not a close-the-window key.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var renderer = new WidgetRenderer(runtime.Log);
         using var audio = new AudioOutput(runtime.Log);
