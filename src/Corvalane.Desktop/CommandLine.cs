@@ -151,7 +151,8 @@ public static class CommandLine
     private static bool TryParseInt(string? text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
-    private static bool TryParseSize(string? text, out int width, out int height)
+    /// <summary>"WIDTHxHEIGHT" within the sizes a window may have.</summary>
+    internal static bool TryParseSize(string? text, out int width, out int height)
     {
         width = height = 0;
         var x = text?.IndexOf('x') ?? -1;

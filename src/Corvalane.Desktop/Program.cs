@@ -24,7 +24,6 @@ public static class Program
         }
         if (rest.Count > 0 && rest[0] == "widgets")
             return Ui.WidgetGallery.Run(rest.GetRange(1, rest.Count - 1));
-        PlayCommand.Start ??= (runtime, o) => PlayStart.Prepare(runtime, o.Level, o.Vehicle, o.Show);
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -99,7 +98,9 @@ public static class Program
             case LaunchCommand.TestDrive:
                 return "TestDrive";
             case LaunchCommand.Play:
-                return PlayCommand.Prepare(runtime, options, out error);
+                var (play, why) = PlayStart.Prepare(runtime, options.Level, options.Vehicle, options.Show);
+                error = why;
+                return play;
             default:
                 return Has(runtime, GameScenes.Opening) ? GameScenes.Opening : "TestDrive";
         }

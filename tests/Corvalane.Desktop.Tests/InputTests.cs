@@ -92,6 +92,24 @@ public class InputTests
     }
 
     [Fact]
+    public void EnterConfirmsButAltEnterOnlySwitchesFullScreen()
+    {
+        var input = new EngineInput();
+        var mapper = new InputMapper();
+        var d = new DeviceFrame { Alt = true };
+        d.Keys[(int)Key.Confirm] = true;
+        mapper.Apply(d, input, Letterbox.For(1280, 720));
+        Assert.False(input.IsDown(Key.Confirm));
+
+        d.Keys[(int)Key.Confirm] = false;
+        mapper.Apply(d, input, Letterbox.For(1280, 720));
+        d.Alt = false;
+        d.Keys[(int)Key.Confirm] = true;
+        mapper.Apply(d, input, Letterbox.For(1280, 720));
+        Assert.True(input.WasPressed(Key.Confirm));
+    }
+
+    [Fact]
     public void TheMouseLandsOnTheCanvasThroughTheLetterboxAndPressesNothingOffTheWindow()
     {
         var input = new EngineInput();

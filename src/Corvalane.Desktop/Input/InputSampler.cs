@@ -14,6 +14,9 @@ public sealed class DeviceFrame
 
     public bool Tab { get; set; }
     public bool Shift { get; set; }
+
+    /// <summary>Either Alt key: Alt+Enter switches full screen and is no Confirm.</summary>
+    public bool Alt { get; set; }
     public bool PadPresent { get; set; }
     public float StickX { get; set; }
     public float StickY { get; set; }
@@ -31,7 +34,7 @@ public sealed class DeviceFrame
     public void Clear()
     {
         Array.Clear(Keys);
-        Tab = Shift = PadPresent = MouseDown = MousePressed = MouseReleased = false;
+        Tab = Shift = Alt = PadPresent = MouseDown = MousePressed = MouseReleased = false;
         StickX = StickY = LeftTrigger = RightTrigger = 0;
         Mouse = null;
     }
@@ -56,6 +59,7 @@ public sealed class InputMapper
             {
                 Key.FocusNext => d.Keys[i] || (d.Tab && !d.Shift),
                 Key.FocusPrevious => d.Keys[i] || (d.Tab && d.Shift),
+                Key.Confirm => d.Keys[i] && !d.Alt,
                 _ => d.Keys[i],
             };
             input.SetKey(key, down);
@@ -108,16 +112,10 @@ public sealed class InputSampler
 {
     private readonly DeviceFrame frame = new();
     private readonly InputMapper mapper = new();
-    private bool exitKeyCleared;
 
+    /// <summary>Reads the devices; the window that opened must already have given Escape up as its close key.</summary>
     public void Sample(Runtime runtime, Letterbox box)
     {
-        if (!exitKeyCleared)
-        {
-            // Escape is the game's back key, not raylib's close-the-window key.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            exitKeyCleared = true;
-        }
         Read(frame);
         mapper.Apply(frame, runtime.Input, box);
     }
@@ -141,6 +139,7 @@ public sealed class InputSampler
         }
         d.Tab = Raylib.IsKeyDown(KeyboardKey.Tab);
         d.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        d.Alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (pad)
         {
             d.StickX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);

@@ -111,12 +111,15 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Extra space between letters: none for a real font, some for the built-in bitmap one.</summary>
     public float Spacing(float pixels) => IsFallback ? pixels / 10f : 0f;
 
-    /// <summary>The font file fontconfig gives for a pattern, or null (no fontconfig, no match, no file).</summary>
-    public static string? FindFont(string pattern)
+    /// <summary>The font file fontconfig gives for a pattern, or null (no fontconfig, no match, no file, no answer in time).</summary>
+    public static string? FindFont(string pattern) => FindFont(pattern, "fc-match", 3000);
+
+    /// <summary>As above, asking the given program and waiting at most the given milliseconds for its answer.</summary>
+    public static string? FindFont(string pattern, string program, int timeoutMs)
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match")
+            var start = new ProcessStartInfo(program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -128,12 +131,16 @@ public sealed unsafe class FontSet : IDisposable
             using var process = Process.Start(start);
             if (process is null)
                 return null;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(3000))
+            // Both pipes are read in the background, so a stuck fc-match runs into the time limit rather than
+            // holding the first frame (which waits for the fonts) for ever.
+            var reading = process.StandardOutput.ReadToEndAsync();
+            process.BeginErrorReadLine();
+            if (!process.WaitForExit(timeoutMs) || !reading.Wait(timeoutMs))
             {
-                process.Kill();
+                process.Kill(entireProcessTree: true);
                 return null;
             }
+            var output = reading.Result.Trim();
             return process.ExitCode == 0 && output.Length > 0 && File.Exists(output) &&
                 (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ||
                  output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))

@@ -100,7 +100,7 @@ internal static class Icons
         Raylib.DrawRing(o, outer * 0.84f, outer * 0.95f, 0, 360, 48, grip);
         for (var i = 0; i < 3; i++)
         {
-            var spoke = (90 + i * 120) * MathF.PI / 180;
+            var spoke = (90 + i * 120) * Angles.DegToRad;
             var dir = new Vector2(MathF.Cos(spoke), MathF.Sin(spoke));
             Raylib.DrawLineEx(o, dir * outer * 0.82f, outer * 0.16f, rim);
         }
@@ -238,9 +238,9 @@ internal static class Icons
     {
         for (var i = 0; i < 5; i++)
         {
-            var a0 = (-90 + i * 72) * MathF.PI / 180;
-            var a1 = a0 + 36 * MathF.PI / 180;
-            var a2 = a0 - 36 * MathF.PI / 180;
+            var a0 = (-90 + i * 72) * Angles.DegToRad;
+            var a1 = a0 + 36 * Angles.DegToRad;
+            var a2 = a0 - 36 * Angles.DegToRad;
             k.Tri(0, 0, MathF.Cos(a0) * 0.85f, MathF.Sin(a0) * 0.85f, MathF.Cos(a1) * 0.35f, MathF.Sin(a1) * 0.35f);
             k.Tri(0, 0, MathF.Cos(a2) * 0.35f, MathF.Sin(a2) * 0.35f, MathF.Cos(a0) * 0.85f, MathF.Sin(a0) * 0.85f);
         }

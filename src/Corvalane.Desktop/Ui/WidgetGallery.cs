@@ -35,7 +35,7 @@ public static class WidgetGallery
         {
             switch (args[i])
             {
-                case "--size" when i + 1 < args.Count && TryParseSize(args[++i], out width, out height): break;
+                case "--size" when i + 1 < args.Count && CommandLine.TryParseSize(args[++i], out width, out height): break;
                 case "--screenshot" when i + 1 < args.Count: shot = Path.GetFullPath(args[++i]); break;
                 case "--frames" when i + 1 < args.Count && int.TryParse(args[++i], out frames) && frames > 0: break;
                 case "--fade": fade = true; break;
@@ -53,6 +53,8 @@ public static class WidgetGallery
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Corvalane widgets");
+        // Escape is the screens' back key here too, not a close-the-window key.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var renderer = new WidgetRenderer(runtime.Log);
         using var audio = new AudioOutput(runtime.Log);
@@ -226,12 +228,5 @@ public static class WidgetGallery
         widget.Width = w;
         widget.Height = h;
         return widget;
-    }
-
-    private static bool TryParseSize(string text, out int w, out int h)
-    {
-        w = h = 0;
-        var x = text.IndexOf('x');
-        return x > 0 && int.TryParse(text[..x], out w) && int.TryParse(text[(x + 1)..], out h) && w >= 320 && h >= 200;
     }
 }

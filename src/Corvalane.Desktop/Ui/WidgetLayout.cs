@@ -28,17 +28,21 @@ public static class WidgetLayout
     /// </summary>
     public static WidgetPlacement Resolve(Widget widget, double realTime)
     {
-        var (x, y, w, h) = widget.CanvasRect;
+        // One walk up the ancestors gathers both the offsets (as the widget's canvas rectangle does) and the motion.
+        float x = widget.X, y = widget.Y;
         var alpha = 1f;
         var dy = 0f;
         Apply(widget, realTime, ref alpha, ref dy);
         for (var o = widget.Object.Parent; o is not null; o = o.Parent)
         {
             var parent = o.Get<Widget>();
-            if (parent is not null)
-                Apply(parent, realTime, ref alpha, ref dy);
+            if (parent is null)
+                continue;
+            x += parent.X;
+            y += parent.Y;
+            Apply(parent, realTime, ref alpha, ref dy);
         }
-        return new WidgetPlacement(new Box(x, y + dy, w, h), Math.Clamp(alpha, 0f, 1f));
+        return new WidgetPlacement(new Box(x, y + dy, widget.Width, widget.Height), Math.Clamp(alpha, 0f, 1f));
     }
 
     /// <summary>0 when the widget has just been shown, 1 once its appear motion is over (eased out).</summary>
