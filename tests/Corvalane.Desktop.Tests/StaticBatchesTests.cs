@@ -137,4 +137,24 @@ public class StaticBatchesTests
         var detail = Assert.Single(meshes, m => m.Reach == StaticBatches<int>.Group.DetailReach);
         Assert.Equal(BoxVertices, detail.Vertices);
     }
+
+    [Fact]
+    public void Each_mesh_holds_one_family_of_surfaces_so_it_gets_only_its_own_pattern_code()
+    {
+        var patterns = Enum.GetValues<SurfacePattern>();
+        var (_, scene) = SceneWith(s =>
+        {
+            var town = s.Create("Town");
+            for (var i = 0; i < patterns.Length; i++)
+                Box(s, town, new Vector3(i * 4f, 0, 0)).Pattern = patterns[i];
+        });
+        var batches = Batch(scene, new FakeGpu());
+        batches.Refresh(new MeshBuilder());
+        var byFamily = batches.Groups.Single().Meshes.ToDictionary(m => m.Family, m => m.Vertices / BoxVertices);
+        Assert.Equal(1, byFamily[SurfaceFamily.Plain]);
+        Assert.Equal(1, byFamily[SurfaceFamily.Facade]);
+        Assert.Equal(3, byFamily[SurfaceFamily.Ground]);
+        Assert.Equal(SurfaceFamily.Facade, StaticBatches<int>.Group.FamilyOf(SurfacePattern.Windows));
+        Assert.Equal(SurfaceFamily.Plain, StaticBatches<int>.Group.FamilyOf(SurfacePattern.None));
+    }
 }

@@ -6,22 +6,28 @@ using Raylib_cs;
 namespace Corvalane.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's 3D view through its active camera: the sky, the static parts baked into a few big meshes,
-/// the moving parts (those that keep still on their root baked into one mesh per root, the others with one cached
-/// unit mesh per shape), then the soft shadow blobs. New components are
-/// picked up from the tail of the scene's component list, so a frame never walks the whole scene.
+/// Draws a scene's 3D view through its active camera: the sky, the moving parts (those that keep still on their
+/// root baked into one mesh per root, the others with one cached unit mesh per shape), the static parts baked into
+/// a few big meshes (the ground lit by a map of the lamps' light), then the soft shadow blobs. New components are picked up from the
+/// tail of the scene's component list, so a frame never walks the whole scene. The view is handed to the GPU in
+/// slices (<see cref="GpuQueue"/>), so a software rasteriser works on the near part while the rest is submitted.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float BlobLift = 0.03f;
 
+    // Static vertices submitted before the first slice of them goes to the rasteriser; about a quarter of a street view.
+    private const int FirstStaticSlice = 4000;
+
     // A part squashed flat still gets an invertible model matrix (its normals come from the inverse).
     private const float MinExtent = 1e-3f;
 
-    private readonly LitProgram staticLit;
+    private readonly LitProgram[] staticLit;
     private readonly LitProgram movingLit;
     private readonly Shader blobShader;
     private Material blobMaterial;
+    private readonly GroundLight groundLight = new();
+    private Texture2D groundTexture;
     private readonly Mesh blobMesh;
     private readonly Vector4[] lampPos = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] lampColor = new Vector4[Shaders.MaxLamps];
@@ -42,8 +48,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        staticLit = new LitProgram(Shaders.StaticVertex);
-        movingLit = new LitProgram(Shaders.LitVertex);
+        staticLit = Array.ConvertAll(Enum.GetValues<SurfaceFamily>(),
+            family => new LitProgram(Shaders.StaticVertex, Shaders.StaticFragment(family)));
+        movingLit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         blobShader = Raylib.LoadShaderFromMemory(Shaders.BlobVertex, Shaders.BlobFragment);
         blobMaterial = Raylib.LoadMaterialDefault();
         blobMaterial.Shader = blobShader;
@@ -79,9 +86,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(light, view);
         // Near things first, so the depth test spares the shading of what they hide.
         DrawDynamic(view);
+        GpuQueue.Submit();
         DrawStatic(view);
         DrawBlobs(view);
         Raylib.EndMode3D();
+        // The screen widgets are submitted while the view is rasterised.
+        GpuQueue.Submit();
     }
 
     // ---- finding what to draw ----
@@ -90,6 +100,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         batches.Clear();
         compounds.Clear();
+        groundLight.Clear();
+        UnloadGroundLight();
         dynamics.Clear();
         cameras.Clear();
         lamps.Clear();
@@ -116,6 +128,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case LampLight lamp:
                     lamps.Add(lamp);
+                    groundLight.Add(lamp);
                     break;
                 case ShadowBlob blob:
                     blobs.Add(blob);
@@ -212,8 +225,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void SetFrameUniforms(SceneLighting light, in View view)
     {
         var count = PickLamps(view.Position + view.Forward * 18f);
-        staticLit.SetFrame(light, view.Position, lampPos, lampColor, count);
-        movingLit.SetFrame(light, view.Position, lampPos, lampColor, count);
+        for (var family = 0; family < staticLit.Length; family++)
+        {
+            // The ground takes its lamp light from the map instead.
+            var lampsOf = family == (int)SurfaceFamily.Ground ? 0 : count;
+            staticLit[family].SetFrame(light, view.Position, view.Forward, lampPos, lampColor, lampsOf);
+        }
+        if (groundLight.Refresh())
+            UploadGroundLight();
+        // The baked meshes are in render space, where Z runs the other way: the map's rows are read backwards.
+        var rect = groundLight.Width == 0 ? Vector4.Zero : new Vector4(groundLight.Origin.X, -groundLight.Origin.Y,
+            1f / (groundLight.Width * groundLight.TexelSize), -1f / (groundLight.Height * groundLight.TexelSize));
+        staticLit[(int)SurfaceFamily.Ground].SetGroundLight(groundTexture, rect);
+        movingLit.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
     }
 
     // The lamps nearest the middle of the view, nearest first, at most the shader's limit.
@@ -286,10 +310,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                 distances[at] = d;
             }
         }
+        var submitted = 0;
         for (var i = 0; i < count; i++)
         {
-            Raylib.DrawMesh(visible[i].Mesh, staticLit.Material, Matrix4x4.Identity);
-            DrawnVertices += visible[i].Vertices;
+            ref readonly var baked = ref visible[i];
+            Raylib.DrawMesh(baked.Mesh, staticLit[(int)baked.Family].Material, Matrix4x4.Identity);
+            DrawnVertices += baked.Vertices;
+            if (submitted < FirstStaticSlice && submitted + baked.Vertices >= FirstStaticSlice)
+                GpuQueue.Submit();
+            submitted += baked.Vertices;
         }
         DrawCalls += count;
         StaticDraws = count;
@@ -347,6 +376,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // The map goes up as a texture; with no lamp shining it is one black texel.
+    private void UploadGroundLight()
+    {
+        UnloadGroundLight();
+        var (w, h, pixels) = groundLight.Width == 0 ? (1, 1, new byte[] { 0, 0, 0, 255 }) : (groundLight.Width, groundLight.Height, groundLight.Pixels);
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            groundTexture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(groundTexture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(groundTexture, TextureWrap.Clamp);
+    }
+
+    private void UnloadGroundLight()
+    {
+        if (groundTexture.Id != 0)
+            Raylib.UnloadTexture(groundTexture);
+        groundTexture = default;
+    }
+
     private void DrawBlobs(in View view)
     {
         Rlgl.DisableDepthMask();
@@ -391,9 +441,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(mesh);
         partMeshes.Clear();
         Raylib.UnloadMesh(blobMesh);
-        staticLit.Dispose();
+        foreach (var program in staticLit)
+            program.Dispose();
         movingLit.Dispose();
         Raylib.UnloadShader(blobShader);
+        UnloadGroundLight();
     }
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
@@ -423,16 +475,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>The lit shader with one vertex stage, its material and the locations of its per-frame uniforms.</summary>
+/// <summary>One lit shader, its material and the locations of its per-frame uniforms (a stage may leave some out).</summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader shader;
-    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, flash, lampCount, lampPos, lampColor, partGlow;
+    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, viewDir, flash, lampCount, lampPos, lampColor, partGlow,
+        groundLightRect;
     private Material material;
 
-    public LitProgram(string vertexSource)
+    public LitProgram(string vertexSource, string fragmentSource)
     {
-        shader = Raylib.LoadShaderFromMemory(vertexSource, Shaders.LitFragment);
+        shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         sunDir = Raylib.GetShaderLocation(shader, "sunDir");
@@ -441,11 +494,20 @@ internal sealed unsafe class LitProgram : IDisposable
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        viewDir = Raylib.GetShaderLocation(shader, "viewDir");
         flash = Raylib.GetShaderLocation(shader, "flash");
         lampCount = Raylib.GetShaderLocation(shader, "lampCount");
         lampPos = Raylib.GetShaderLocation(shader, "lampPosRange");
         lampColor = Raylib.GetShaderLocation(shader, "lampColor");
         partGlow = Raylib.GetShaderLocation(shader, "partGlow");
+        groundLightRect = Raylib.GetShaderLocation(shader, "groundLightRect");
+    }
+
+    /// <summary>The ground light map and where it lies: corner X and Z, 1 / its width and depth in metres.</summary>
+    public void SetGroundLight(Texture2D map, Vector4 rect)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = map;
+        Raylib.SetShaderValue(shader, groundLightRect, rect, ShaderUniformDataType.Vec4);
     }
 
     public Material Material => material;
@@ -457,7 +519,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(shader, partGlow, Math.Clamp(glow, 0f, 1f), ShaderUniformDataType.Float);
     }
 
-    public void SetFrame(SceneLighting light, Vector3 eye, Vector4[] lampPositions, Vector4[] lampColors, int lamps)
+    public void SetFrame(SceneLighting light, Vector3 eye, Vector3 forward, Vector4[] lampPositions, Vector4[] lampColors, int lamps)
     {
         Raylib.SetShaderValue(shader, partGlow, 0f, ShaderUniformDataType.Float);
         SetVec3(sunDir, Vector3.Normalize(RenderSpace.ToRender(light.SunDirection)));
@@ -466,6 +528,7 @@ internal sealed unsafe class LitProgram : IDisposable
         SetVec3(fogColor, SceneRenderer.ToVector(light.FogColor));
         Raylib.SetShaderValue(shader, fogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
         SetVec3(viewPos, eye);
+        SetVec3(viewDir, forward);
         Raylib.SetShaderValue(shader, flash, Math.Clamp(light.Flash, 0f, 1f) * 0.8f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, lampCount, lamps, ShaderUniformDataType.Int);
         if (lamps > 0)

@@ -1,12 +1,12 @@
 namespace Corvalane.Desktop.Rendering;
 
-/// <summary>GLSL 3.30 sources of the world's lit shader and the shadow blob shader.</summary>
+/// <summary>GLSL 3.30 sources of the world's lit shaders, the lamp pools and the shadow blobs.</summary>
 public static class Shaders
 {
     /// <summary>Lamps lighting one frame; each slot costs every pixel, whether used or not.</summary>
     public const int MaxLamps = 4;
 
-    // What both world vertex stages take in and hand on; each adds its own uniforms and main().
+    // What the moving parts' vertex stage takes in and hands on.
     private const string WorldVertexInterface = """
         #version 330
         in vec3 vertexPosition;
@@ -21,15 +21,117 @@ public static class Shaders
 
         """;
 
-    /// <summary>Baked static meshes: their vertices are already in world space, so no model transform.</summary>
-    public const string StaticVertex = WorldVertexInterface + """
+    /// <summary>
+    /// Baked static meshes, in world space already. A software rasteriser pays for every instruction of the fragment
+    /// stage on every pixel, and runs both sides of every branch, so the static stage does all it can per vertex:
+    /// the colour, the moon and ambient light (exact on flat faces), the lamps (the ground's program gets none:
+    /// its lamp light comes from the ground light map), and the depth the fog is read from.
+    /// </summary>
+    public const string StaticVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float flash;
+        uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform int lampCount;
+        uniform vec4 lampPosRange[4];
+        uniform vec4 lampColor[4];
+        out vec3 fragPos;
+        out vec3 fragBase;
+        out vec3 fragLight;
+        out vec2 fragGrid;
+        out float fragDepth;
+        flat out int fragPattern;
+
         void main()
         {
+            vec3 n = vertexNormal;
             fragPos = vertexPosition;
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
-            fragExtra = vertexTexCoord;
+            fragBase = vertexColor.rgb * colDiffuse.rgb;
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash + vertexTexCoord.x);
+            for (int i = 0; i < lampCount; i++) {
+                vec3 toLamp = lampPosRange[i].xyz - vertexPosition;
+                float d2 = dot(toLamp, toLamp);
+                float fall = max(1.0 - d2 * lampPosRange[i].w, 0.0);
+                float facing = 0.35 + 0.65 * max(dot(n, toLamp), 0.0) * inversesqrt(d2 + 0.0001);
+                light += lampColor[i].rgb * (fall * fall * facing);
+            }
+            fragLight = light;
+            // Window cells 2.6 m wide and 3 m tall along a wall; a face that is no wall gets none.
+            float along = abs(n.x) > abs(n.z) ? vertexPosition.z : vertexPosition.x;
+            fragGrid = abs(n.y) < 0.5 ? vec2(along / 2.6, (vertexPosition.y - 0.4) / 3.0) : vec2(0.0, -100.0);
+            fragDepth = dot(vertexPosition - viewPos, viewDir);
+            fragPattern = int(vertexTexCoord.y + 0.5);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The fragment stage of one family of baked surfaces: the pattern code of the others is left out.</summary>
+    public static string StaticFragment(SurfaceFamily family) => "#version 330\n" + family switch
+    {
+        SurfaceFamily.Ground => "#define GROUND\n",
+        SurfaceFamily.Facade => "#define FACADE\n",
+        _ => "",
+    } + StaticFragmentBody;
+
+    // Pattern 1 asphalt, 3 grass, 4 road marking (ground); 2 windows (facade).
+    private const string StaticFragmentBody = """
+        in vec3 fragPos;
+        in vec3 fragBase;
+        in vec3 fragLight;
+        in vec2 fragGrid;
+        in float fragDepth;
+        flat in int fragPattern;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform sampler2D texture0;
+        // xy: world X and Z of the ground light map's corner; zw: 1 / its size in metres.
+        uniform vec4 groundLightRect;
+        out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            // Arithmetic only: sin is slow in a software rasteriser.
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
+        void main()
+        {
+            vec3 base = fragBase;
+            vec3 light = fragLight;
+        #ifdef GROUND
+            light += texture(texture0, (fragPos.xz - groundLightRect.xy) * groundLightRect.zw).rgb * 2.0;
+            // One pair of noise cells for asphalt and grass, their sizes picked without branching.
+            bool grass = fragPattern == 3;
+            vec2 fine = floor(fragPos.xz * (grass ? 2.0 : 4.0));
+            vec2 coarse = floor(fragPos.xz * (grass ? 0.25 : 0.7));
+            vec3 amount = grass ? vec3(0.88, 0.1, 0.1) : vec3(0.9, 0.07, 0.06);
+            base *= amount.x + amount.y * hash(fine) + amount.z * hash(coarse);
+            if (fragPattern == 4 && fract((fragPos.x + fragPos.z) / 6.0) > 0.5)
+                base = vec3(0.16, 0.16, 0.18);
+        #endif
+        #ifdef FACADE
+            // Windows on walls: some lit warm, the rest dark glass.
+            vec2 f = fract(fragGrid);
+            if (fragGrid.y > 0.1667 && f.x > 0.25 && f.x < 0.75 && f.y > 0.3 && f.y < 0.8) {
+                float h = hash(floor(fragGrid) + floor(fragPos.xz / 40.0));
+                float lit = step(0.62, h);
+                base = mix(vec3(0.10, 0.12, 0.18), vec3(1.0, 0.78, 0.42) * (0.55 + h * 0.45), lit);
+                light += vec3(lit * 0.9);
+            }
+        #endif
+            float fog = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(base * light, fogColor, fog), 1.0);
         }
         """;
 
@@ -62,6 +164,7 @@ public static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
+        uniform vec3 viewDir;
         uniform float flash;
         uniform float partGlow;
         uniform int lampCount;
@@ -111,7 +214,7 @@ public static class Shaders
                 light += lampColor[i].rgb * (fall * fall * facing);
             }
             vec3 color = base * light + base * glow;
-            float fog = clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((dot(fragPos - viewPos, viewDir) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), 1.0);
         }
         """;
@@ -143,4 +246,12 @@ public static class Shaders
             finalColor = vec4(0.0, 0.0, 0.0, a);
         }
         """;
+}
+
+/// <summary>Baked surfaces sharing one fragment stage: plain colour, the patterned ground, or walls with windows.</summary>
+public enum SurfaceFamily
+{
+    Plain,
+    Ground,
+    Facade,
 }

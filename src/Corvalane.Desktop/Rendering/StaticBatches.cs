@@ -11,8 +11,8 @@ public interface IMeshUploader<TMesh>
     void Unload(TMesh mesh);
 }
 
-/// <summary>A baked mesh, its bounding sphere, how far from the eye it is still drawn, and its size.</summary>
-public readonly record struct Baked<TMesh>(TMesh Mesh, Vector3 Center, float Radius, float Reach, int Vertices);
+/// <summary>A baked mesh, its bounding sphere, how far from the eye it is still drawn, its size, and the family of its surfaces.</summary>
+public readonly record struct Baked<TMesh>(TMesh Mesh, Vector3 Center, float Radius, float Reach, int Vertices, SurfaceFamily Family);
 
 /// <summary>
 /// The scene's static parts baked into big meshes. Parts are grouped by the piece of the scene that is switched
@@ -93,6 +93,7 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
         public const float DetailReach = 60f;
 
         private readonly List<ModelPart> parts = [];
+        public List<ModelPart> KParts => parts;
         private readonly List<bool> shown = [];
         private bool dirty = true;
 
@@ -137,38 +138,51 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
                     cells[cell] = list = [];
                 list.Add(parts[i]);
             }
+            // A mesh holds one family of surfaces, so each is drawn with only its own pattern code.
             foreach (var list in cells.Values)
             {
-                Bake(builder, list, detail: false);
-                Bake(builder, list, detail: true);
+                foreach (var family in Families)
+                {
+                    Bake(builder, list, family, detail: false);
+                    Bake(builder, list, family, detail: true);
+                }
             }
             dirty = false;
         }
 
-        private void Bake(MeshBuilder builder, List<ModelPart> list, bool detail)
+        private static readonly SurfaceFamily[] Families = Enum.GetValues<SurfaceFamily>();
+
+        public static SurfaceFamily FamilyOf(SurfacePattern pattern) => pattern switch
+        {
+            SurfacePattern.Windows => SurfaceFamily.Facade,
+            SurfacePattern.Asphalt or SurfacePattern.Grass or SurfacePattern.Stripes => SurfaceFamily.Ground,
+            _ => SurfaceFamily.Plain,
+        };
+
+        private void Bake(MeshBuilder builder, List<ModelPart> list, SurfaceFamily family, bool detail)
         {
             foreach (var part in list)
             {
-                if (IsDetail(part) != detail)
+                if (IsDetail(part) != detail || FamilyOf(part.Pattern) != family)
                     continue;
                 if (builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices)
-                    Flush(builder, detail);
+                    Flush(builder, family, detail);
                 builder.Add(part.Shape, part.Size, part.Object.Placement.WorldMatrix, part.Color, part.Glow, part.Pattern,
                     part.Faces);
             }
-            Flush(builder, detail);
+            Flush(builder, family, detail);
         }
 
         private static bool IsDetail(ModelPart part) =>
             MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < DetailSize;
 
-        private void Flush(MeshBuilder builder, bool detail)
+        private void Flush(MeshBuilder builder, SurfaceFamily family, bool detail)
         {
             if (builder.VertexCount == 0)
                 return;
             var (min, max) = builder.Bounds;
             var reach = detail ? DetailReach : float.MaxValue / 4f;
-            Meshes.Add(new Baked<TMesh>(uploader.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f, reach, builder.VertexCount));
+            Meshes.Add(new Baked<TMesh>(uploader.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f, reach, builder.VertexCount, family));
             builder.Clear();
         }
 
