@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     public bool Msaa { get; init; }
     public bool Vsync { get; init; } = true;
     public bool ShowFrameTime { get; init; }
+
+    /// <summary>Screen widgets drawn afresh every frame instead of from their kept pictures (to compare the two).</summary>
+    public bool FreshWidgets { get; init; }
     public string? DataDir { get; init; }
 
     /// <summary>Network reachability reports "not reachable" whatever the machine says.</summary>
@@ -58,7 +61,7 @@ public static class CommandLine
         "usage: corvalane [test-drive | play --level N [--vehicle V] [--show SCREEN]\n" +
         "                 | scenario FILE... | bench-render] [--offline]\n" +
         "                 [--windowed] [--size WxH] [--screenshot PATH --frames N] [--diagnose] [--msaa]\n" +
-        "                 [--no-vsync] [--frame-time] [--data-dir DIR]";
+        "                 [--no-vsync] [--frame-time] [--fresh-widgets] [--data-dir DIR]";
 
     /// <summary>The options, or the reason the arguments make no sense.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -91,6 +94,7 @@ public static class CommandLine
                 case "--diagnose": o = o with { Diagnose = true }; break;
                 case "--msaa": o = o with { Msaa = true }; break;
                 case "--no-vsync": o = o with { Vsync = false }; break;
+                case "--fresh-widgets": o = o with { FreshWidgets = true }; break;
                 case "--frame-time": o = o with { ShowFrameTime = true }; break;
                 case "--offline": o = o with { Offline = true }; break;
                 case "--show" when o.Command == LaunchCommand.Play:

@@ -103,6 +103,40 @@ public sealed class WindowTests : IDisposable
             $"title panel: {amber} amber and {titlePanel} dark pixels");
     }
 
+    // The HUD drawn from its kept pictures matches the HUD drawn afresh: same texts, same edges, same translucency.
+    [WindowFact]
+    public void Widgets_drawn_from_their_pictures_look_as_when_drawn_afresh()
+    {
+        var pictured = Path.Combine(folder, "pictured.png");
+        var fresh = Path.Combine(folder, "fresh.png");
+        foreach (var (shot, extra) in new[] { (pictured, Array.Empty<string>()), (fresh, ["--fresh-widgets"]) })
+        {
+            var (code, _, err) = GameProcess.Run(GameProcess.WindowRunner()!,
+                ["test-drive", "--screenshot", shot, "--frames", "30", "--data-dir", folder, .. extra]);
+            Assert.True(code == 0, $"exit {code}: {Tail(err)}");
+        }
+        var a = ReadPixels(pictured, out var width, out _);
+        var b = ReadPixels(fresh, out _, out _);
+        // The speed and title panels with their shadows and edges, over scenery that stands still.
+        foreach (var (x0, y0, w, h) in new[] { (20, 60, 210, 80), (490, 60, 300, 80) })
+        {
+            long sum = 0;
+            var far = 0;
+            for (var y = y0; y < y0 + h; y++)
+            {
+                for (var x = x0; x < x0 + w; x++)
+                {
+                    Color p = a[y * width + x], q = b[y * width + x];
+                    var d = Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+                    sum += d;
+                    if (d > 24)
+                        far++;
+                }
+            }
+            Assert.True(sum / (double)(w * h) < 3 && far < w * h / 100, $"panel at {x0},{y0}: mean difference {sum / (double)(w * h):0.0}, {far} pixels far off");
+        }
+    }
+
     [WindowFact]
     public void Diagnose_names_the_driver_and_the_data_folder()
     {

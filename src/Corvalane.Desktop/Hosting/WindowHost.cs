@@ -30,7 +30,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         this.runtime = runtime;
         this.options = options;
         audio = new AudioOutput(runtime.Log);
-        widgets = new WidgetRenderer(runtime.Log);
+        // Multisampling smooths the widgets' edges only when they are drawn straight to the screen.
+        widgets = new WidgetRenderer(runtime.Log, pictures: !options.FreshWidgets && !options.Msaa);
     }
 
     public SceneRenderer Renderer => renderer;

@@ -53,9 +53,7 @@ internal readonly struct Painter(Letterbox box, TextCache texts)
         if (l.Text.Length == 0)
             return;
         var r = box.ToScreen(place.Rect);
-        var px = Math.Max(16, l.FontSize) * box.Scale;
-        var weight = l.FontSize >= 28 ? FontWeight.Bold : FontWeight.Regular;
-        var layout = texts.Get(l.Text, weight, px, l.Outline ? 0 : r.W);
+        var layout = LabelLayout(l, r);
         var x = l.Align switch
         {
             TextAlign.Left => r.X,
@@ -66,6 +64,41 @@ internal readonly struct Painter(Letterbox box, TextCache texts)
         if (l.Outline)
             Outline(layout, at, place.Alpha);
         Text(layout, at, Color(l.Color, place.Alpha));
+    }
+
+    private TextLayout LabelLayout(Label l, Box r)
+    {
+        var px = Math.Max(16, l.FontSize) * box.Scale;
+        var weight = l.FontSize >= 28 ? FontWeight.Bold : FontWeight.Regular;
+        return texts.Get(l.Text, weight, px, l.Outline ? 0 : r.W);
+    }
+
+    /// <summary>
+    /// Pixels a widget may draw past its rectangle on each side, horizontally and vertically: shadows, key caps,
+    /// focus rings, text outlines, and a label's text where it is wider or taller than its box.
+    /// </summary>
+    public (int X, int Y) Reach(Widget w, Box r)
+    {
+        var edge = (int)MathF.Ceiling(16 * box.Scale) + 2;
+        if (w is not Label { Text.Length: > 0 } l)
+            return (edge, edge);
+        var size = LabelLayout(l, r).Size;
+        return (edge + (int)MathF.Ceiling(MathF.Max(0, size.X - r.W)), edge + (int)MathF.Ceiling(MathF.Max(0, size.Y - r.H)));
+    }
+
+    /// <summary>Draws any widget of the kinds the screens use.</summary>
+    public void Draw(Widget w, WidgetPlacement place)
+    {
+        switch (w)
+        {
+            case Panel p: Panel(p, place); break;
+            case Picture pic when pic.Shown: Picture(pic, place); break;
+            case Label l: Label(l, place); break;
+            case Button b: Button(b, place); break;
+            case HoldArea h: Hold(h, place); break;
+            case SteeringWheel s: Wheel(s, place); break;
+            case FadeOverlay f: Fade(f, place); break;
+        }
     }
 
     public void Button(Button b, WidgetPlacement place)

@@ -56,7 +56,8 @@ public static class WidgetGallery
         // Escape is the screens' back key here too, not a close-the-window key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        var renderer = new WidgetRenderer(runtime.Log);
+        // Multisampled: the widgets are drawn straight to the screen every frame, so their edges stay smoothed.
+        var renderer = new WidgetRenderer(runtime.Log, pictures: false);
         using var audio = new AudioOutput(runtime.Log);
         var sampler = new InputSampler();
         runtime.LoadScene("Widgets");

@@ -36,20 +36,28 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
 public sealed class WidgetRenderer : IDisposable
 {
     private readonly List<Widget> widgets = [];
+    private readonly WidgetSprites sprites = new();
     private FontSet? fonts;
     private TextCache? texts;
     private Scene? collectedScene;
     private int collectedCount = -1;
 
+    private readonly bool pictures;
+
     /// <summary>Starts looking for the fonts at once, so the look-up runs while the scene is still being built.</summary>
-    public WidgetRenderer(PlatformLog? log = null)
+    /// <param name="pictures">Draws a widget whose look holds still from a kept picture of it (see <see cref="WidgetSprites"/>).</param>
+    public WidgetRenderer(PlatformLog? log = null, bool pictures = true)
     {
+        this.pictures = pictures;
         fonts = FontSet.Load(log);
         texts = new TextCache(fonts);
     }
 
     /// <summary>Widgets of the scene last drawn, shown or not.</summary>
     public int WidgetCount => widgets.Count;
+
+    /// <summary>Widget pictures made so far (see <see cref="WidgetSprites"/>).</summary>
+    public int PicturesMade => sprites.Made;
 
     /// <summary>Draws every shown widget of the scene in scene order. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, Letterbox box)
@@ -59,25 +67,26 @@ public sealed class WidgetRenderer : IDisposable
         Collect(scene);
         var now = scene.Runtime.Clock.RealTime;
         var painter = new Painter(box, texts);
+        var premultiplied = false;
         for (var i = 0; i < widgets.Count; i++)
         {
             var w = widgets[i];
             if (!w.IsShown)
                 continue;
             var place = WidgetLayout.Resolve(w, now);
-            if (place.Alpha <= 0.003f)
+            if (place.Alpha <= 0.003f || (w is Picture { Shown: false }))
                 continue;
-            switch (w)
+            if (pictures && sprites.TryDraw(w, place, box, painter, texts, ref premultiplied))
+                continue;
+            if (premultiplied)
             {
-                case Panel p: painter.Panel(p, place); break;
-                case Picture pic when pic.Shown: painter.Picture(pic, place); break;
-                case Label l: painter.Label(l, place); break;
-                case Button b: painter.Button(b, place); break;
-                case HoldArea h: painter.Hold(h, place); break;
-                case SteeringWheel s: painter.Wheel(s, place); break;
-                case FadeOverlay f: Painter.Fade(f, place); break;
+                Raylib.EndBlendMode();
+                premultiplied = false;
             }
+            painter.Draw(w, place);
         }
+        if (premultiplied)
+            Raylib.EndBlendMode();
     }
 
     private void Collect(Scene scene)
@@ -85,6 +94,10 @@ public sealed class WidgetRenderer : IDisposable
         var count = scene.AllComponents.Count;
         if (scene == collectedScene && count == collectedCount)
             return;
+        if (scene != collectedScene)
+            sprites.Clear();
+        else
+            sprites.Forget(static w => !w.IsAlive);
         collectedScene = scene;
         collectedCount = count;
         widgets.Clear();
@@ -101,6 +114,7 @@ public sealed class WidgetRenderer : IDisposable
     /// <summary>Frees the fonts; call before the window closes. Nothing is drawn after.</summary>
     public void Dispose()
     {
+        sprites.Dispose();
         fonts?.Dispose();
         fonts = null;
         texts = null;
