@@ -23,12 +23,31 @@ public static class Shaders
 
     /// <summary>
     /// Baked static meshes, in world space already. A software rasteriser pays for every instruction of the fragment
-    /// stage on every pixel, and runs both sides of every branch, so the static stage does all it can per vertex:
-    /// the colour, the moon and ambient light (exact on flat faces), the lamps (the ground's program gets none:
-    /// its lamp light comes from the ground light map), and the depth the fog is read from.
+    /// stage on every pixel, runs both sides of every branch, and sets up every value handed from vertex to fragment
+    /// for every triangle. So each family of surfaces gets its own pair of stages, and the vertex stage does all it
+    /// can: the colour, the moon and ambient light (exact on flat faces), the lamps (the ground's program gets none:
+    /// its lamp light comes from the ground light map), and the depth the fog is read from. A plain surface hands
+    /// on only its lit colour and that depth.
     /// </summary>
-    public const string StaticVertex = """
-        #version 330
+    public static string StaticVertex(SurfaceFamily family) => Header(family) + StaticVertexBody;
+
+    /// <summary>
+    /// The same for a plain moving part, placed by its model matrix: at a vehicle's size the lamps' light per vertex
+    /// is as good as per pixel. Patterned moving parts keep the full per-pixel stages (<see cref="LitVertex"/>).
+    /// </summary>
+    public const string MovingPlainVertex = "#version 330\n#define MOVING\n" + StaticVertexBody;
+
+    /// <summary>The fragment stage of one family of baked surfaces: the pattern code of the others is left out.</summary>
+    public static string StaticFragment(SurfaceFamily family) => Header(family) + StaticFragmentBody;
+
+    private static string Header(SurfaceFamily family) => "#version 330\n" + family switch
+    {
+        SurfaceFamily.Ground => "#define GROUND\n#define PATTERNED\n",
+        SurfaceFamily.Facade => "#define FACADE\n#define PATTERNED\n",
+        _ => "",
+    };
+
+    private const string StaticVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -44,52 +63,76 @@ public static class Shaders
         uniform int lampCount;
         uniform vec4 lampPosRange[4];
         uniform vec4 lampColor[4];
+        #ifdef MOVING
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform float partGlow;
+        #endif
+        out float fragDepth;
+        #ifdef PATTERNED
         out vec3 fragPos;
         out vec3 fragBase;
         out vec3 fragLight;
-        out vec2 fragGrid;
-        out float fragDepth;
         flat out int fragPattern;
+        #else
+        out vec3 fragColor;
+        #endif
+        #ifdef FACADE
+        out vec2 fragGrid;
+        #endif
 
         void main()
         {
+        #ifdef MOVING
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float glow = vertexTexCoord.x + partGlow;
+        #else
+            vec3 world = vertexPosition;
             vec3 n = vertexNormal;
-            fragPos = vertexPosition;
-            fragBase = vertexColor.rgb * colDiffuse.rgb;
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash + vertexTexCoord.x);
+            float glow = vertexTexCoord.x;
+        #endif
+            vec3 base = vertexColor.rgb * colDiffuse.rgb;
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash + glow);
             for (int i = 0; i < lampCount; i++) {
-                vec3 toLamp = lampPosRange[i].xyz - vertexPosition;
+                vec3 toLamp = lampPosRange[i].xyz - world;
                 float d2 = dot(toLamp, toLamp);
                 float fall = max(1.0 - d2 * lampPosRange[i].w, 0.0);
                 float facing = 0.35 + 0.65 * max(dot(n, toLamp), 0.0) * inversesqrt(d2 + 0.0001);
                 light += lampColor[i].rgb * (fall * fall * facing);
             }
+        #ifdef PATTERNED
+            fragPos = world;
+            fragBase = base;
             fragLight = light;
-            // Window cells 2.6 m wide and 3 m tall along a wall; a face that is no wall gets none.
-            float along = abs(n.x) > abs(n.z) ? vertexPosition.z : vertexPosition.x;
-            fragGrid = abs(n.y) < 0.5 ? vec2(along / 2.6, (vertexPosition.y - 0.4) / 3.0) : vec2(0.0, -100.0);
-            fragDepth = dot(vertexPosition - viewPos, viewDir);
             fragPattern = int(vertexTexCoord.y + 0.5);
+        #else
+            fragColor = base * light;
+        #endif
+        #ifdef FACADE
+            // Window cells 2.6 m wide and 3 m tall along a wall; a face that is no wall gets none.
+            float along = abs(n.x) > abs(n.z) ? world.z : world.x;
+            fragGrid = abs(n.y) < 0.5 ? vec2(along / 2.6, (world.y - 0.4) / 3.0) : vec2(0.0, -100.0);
+        #endif
+            fragDepth = dot(world - viewPos, viewDir);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The fragment stage of one family of baked surfaces: the pattern code of the others is left out.</summary>
-    public static string StaticFragment(SurfaceFamily family) => "#version 330\n" + family switch
-    {
-        SurfaceFamily.Ground => "#define GROUND\n",
-        SurfaceFamily.Facade => "#define FACADE\n",
-        _ => "",
-    } + StaticFragmentBody;
-
     // Pattern 1 asphalt, 3 grass, 4 road marking (ground); 2 windows (facade).
     private const string StaticFragmentBody = """
+        in float fragDepth;
+        #ifdef PATTERNED
         in vec3 fragPos;
         in vec3 fragBase;
         in vec3 fragLight;
-        in vec2 fragGrid;
-        in float fragDepth;
         flat in int fragPattern;
+        #else
+        in vec3 fragColor;
+        #endif
+        #ifdef FACADE
+        in vec2 fragGrid;
+        #endif
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform sampler2D texture0;
@@ -107,8 +150,10 @@ public static class Shaders
 
         void main()
         {
+        #ifdef PATTERNED
             vec3 base = fragBase;
             vec3 light = fragLight;
+        #endif
         #ifdef GROUND
             light += texture(texture0, (fragPos.xz - groundLightRect.xy) * groundLightRect.zw).rgb * 2.0;
             // One pair of noise cells for asphalt and grass, their sizes picked without branching.
@@ -130,12 +175,17 @@ public static class Shaders
                 light += vec3(lit * 0.9);
             }
         #endif
+        #ifdef PATTERNED
+            vec3 color = base * light;
+        #else
+            vec3 color = fragColor;
+        #endif
             float fog = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(base * light, fogColor, fog), 1.0);
+            finalColor = vec4(mix(color, fogColor, fog), 1.0);
         }
         """;
 
-    /// <summary>Moving parts: one cached mesh placed by its model matrix.</summary>
+    /// <summary>Patterned moving parts: one cached mesh placed by its model matrix, lit per pixel.</summary>
     public const string LitVertex = WorldVertexInterface + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
