@@ -157,4 +157,32 @@ public class StaticBatchesTests
         Assert.Equal(SurfaceFamily.Facade, StaticBatches<int>.Group.FamilyOf(SurfacePattern.Windows));
         Assert.Equal(SurfaceFamily.Plain, StaticBatches<int>.Group.FamilyOf(SurfacePattern.None));
     }
+
+    [Fact]
+    public void A_mesh_is_cut_into_runs_by_ten_metre_square_and_only_thick_boxes_hide_things()
+    {
+        var (_, scene) = SceneWith(s =>
+        {
+            var town = s.Create("Town");
+            // Two houses in one square, a third in the next, interleaved in scene order; a post among them.
+            Box(s, town, new Vector3(1, 0, 1));
+            Box(s, town, new Vector3(12, 0, 1));
+            Box(s, town, new Vector3(4, 0, 2));
+            var post = Box(s, town, new Vector3(5, 0, 5));
+            post.Size = new Vector3(0.3f, 4f, 3f);
+        });
+        var batches = Batch(scene, new FakeGpu());
+        batches.Refresh(new MeshBuilder());
+        var mesh = Assert.Single(batches.Groups.Single().Meshes);
+        var clusters = mesh.Pieces.Clusters;
+        Assert.Equal(2, clusters.Length);
+        // Runs follow one another and cover every index; each bounds its own parts.
+        Assert.Equal(0, clusters[0].FirstIndex);
+        Assert.Equal(clusters[0].IndexCount, clusters[1].FirstIndex);
+        Assert.Equal(4 * 36, clusters[0].IndexCount + clusters[1].IndexCount);
+        Assert.Equal(3 * 36, clusters[0].IndexCount);
+        Assert.True(clusters[1].Min.X >= 10f && clusters[0].Max.X < 10f);
+        Assert.Equal(3, mesh.Pieces.OccluderFaces.Length);
+        Assert.Equal(3 * 8, mesh.Pieces.OccluderCorners.Length);
+    }
 }

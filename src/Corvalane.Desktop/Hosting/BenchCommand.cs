@@ -73,8 +73,8 @@ public static class BenchCommand
         output.WriteLine(string.Format(inv, "empty frame (clear, swap): median {0:0.000} ms", emptyFrame));
         foreach (var (name, m) in new[] { (TestDriveScene, drive), (PreviewTown.SceneName, town) })
         {
-            output.WriteLine(string.Format(inv, "{0}: {1} static parts in {2} meshes; a frame draws {3} meshes ({5} static), {4} vertices",
-                name, m.StaticParts, m.StaticMeshes, m.Draws, m.Vertices, m.StaticDraws));
+            output.WriteLine(string.Format(inv, "{0}: {1} static parts in {2} meshes; a frame draws {3} meshes ({5} static, {6} of their triangles; {7} clusters left out), {4} vertices",
+                name, m.StaticParts, m.StaticMeshes, m.Draws, m.Vertices, m.StaticDraws, m.StaticTriangles, m.HiddenClusters));
             output.WriteLine(string.Format(inv, "  frame: median {0:0.000} ms = {1:0.00}x empty (target <= 3x); {2:0.0} B allocated per steady frame (target 0)",
                 m.Frame, m.Frame / emptyFrame, m.Bytes));
         }
@@ -89,7 +89,8 @@ public static class BenchCommand
         return ExitCodes.Ok;
     }
 
-    private readonly record struct Measure(double Frame, double Bytes, int Draws, int Vertices, int StaticParts, int StaticMeshes, int StaticDraws);
+    private readonly record struct Measure(double Frame, double Bytes, int Draws, int Vertices, int StaticParts, int StaticMeshes, int StaticDraws,
+        int StaticTriangles, int HiddenClusters);
 
     // Warms the loaded scene up, then times its frames and counts what they allocate.
     private static Measure Steady(WindowHost host)
@@ -106,7 +107,8 @@ public static class BenchCommand
         }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
         var r = host.Renderer;
-        return new Measure(Median(times), bytes, r.DrawCalls, r.DrawnVertices, r.StaticParts, r.StaticMeshes, r.StaticDraws);
+        return new Measure(Median(times), bytes, r.DrawCalls, r.DrawnVertices, r.StaticParts, r.StaticMeshes, r.StaticDraws, r.DrawnTriangles,
+            r.HiddenClusters);
     }
 
     // Opens a window, draws one cleared frame (timed from the open), optionally times frames that clear and swap.

@@ -19,6 +19,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Static vertices submitted before the first slice of them goes to the rasteriser; about a quarter of a street view.
     private const int FirstStaticSlice = 4000;
 
+    // Baked meshes whose centres lie this near the eye lend their big boxes to the occlusion picture.
+    private const float OccluderReach = 160f;
+
     // A part squashed flat still gets an invertible model matrix (its normals come from the inverse).
     private const float MinExtent = 1e-3f;
 
@@ -42,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LampLight> lamps = [];
     private readonly List<ShadowBlob> blobs = [];
     private readonly MeshBuilder builder = new();
+    private readonly OcclusionBuffer occlusion = new();
     private Baked<Mesh>[] visible = new Baked<Mesh>[64];
     private float[] distances = new float[64];
     private Scene? scene;
@@ -62,8 +66,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         builder.Clear();
     }
 
-    /// <summary>Meshes drawn in the last frame, and the vertices they held.</summary>
+    /// <summary>Clusters of baked parts the last frame left out as hidden behind the town's big boxes.</summary>
+    public int HiddenClusters { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame, the vertices they held, and the triangles drawn of them.</summary>
     public int DrawCalls { get; private set; }
+    public int DrawnTriangles { get; private set; }
     public int StaticDraws { get; private set; }
     public int DrawnVertices { get; private set; }
 
@@ -80,6 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             TakeNewComponents(current);
         DrawCalls = 0;
         DrawnVertices = 0;
+        DrawnTriangles = 0;
         var light = current.Lighting;
         var view = ViewOf(ActiveCamera(), light, width, height);
         DrawSky(light, view, width, height);
@@ -313,18 +322,90 @@ public sealed unsafe class SceneRenderer : IDisposable
                 distances[at] = d;
             }
         }
+        MarkOccluders(view, count);
+        HiddenClusters = 0;
+        var draws = DrawCalls;
         var submitted = 0;
+        var family = -1;
+        // Baked meshes are in world space: the view and projection are the whole transform.
+        var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         for (var i = 0; i < count; i++)
         {
-            ref readonly var baked = ref visible[i];
-            Raylib.DrawMesh(baked.Mesh, staticLit[(int)baked.Family].Material, Matrix4x4.Identity);
-            DrawnVertices += baked.Vertices;
-            if (submitted < FirstStaticSlice && submitted + baked.Vertices >= FirstStaticSlice)
+            var baked = visible[i];
+            if ((int)baked.Family != family)
+            {
+                family = (int)baked.Family;
+                staticLit[family].Begin(mvp);
+            }
+            var triangles = DrawShown(view, baked);
+            DrawnTriangles += triangles;
+            DrawnVertices += triangles == 0 ? 0 : baked.Vertices;
+            if (submitted < FirstStaticSlice && submitted + triangles * 2 >= FirstStaticSlice)
                 GpuQueue.Submit();
-            submitted += baked.Vertices;
+            submitted += triangles * 2;
         }
-        DrawCalls += count;
-        StaticDraws = count;
+        if (family >= 0)
+            LitProgram.End();
+        StaticDraws = DrawCalls - draws;
+    }
+
+    // The occlusion picture from the big boxes of the nearer visible meshes (the list is nearest first).
+    private void MarkOccluders(in View view, int count)
+    {
+        occlusion.Begin(view.Position, view.Forward, view.Right, view.Up, view.TanH, view.TanV, view.Near);
+        for (var i = 0; i < count && distances[i] <= OccluderReach * OccluderReach; i++)
+        {
+            var pieces = visible[i].Pieces;
+            var corners = pieces.OccluderCorners;
+            for (var o = 0; o < pieces.OccluderFaces.Length; o++)
+                occlusion.AddBox(corners.AsSpan(o * 8, 8), pieces.OccluderFaces[o]);
+        }
+    }
+
+    // Draws the mesh's clusters that are in view and not hidden, each unbroken run of them in one draw: the
+    // software rasteriser shades every vertex in the index range of a draw, so a draw never spans a hidden cluster.
+    // Returns the triangles drawn.
+    private int DrawShown(in View view, in Baked<Mesh> baked)
+    {
+        var clusters = baked.Pieces.Clusters;
+        var triangles = 0;
+        var runStart = -1;
+        var runCount = 0;
+        var started = false;
+        for (var c = 0; c <= clusters.Length; c++)
+        {
+            var shown = false;
+            if (c < clusters.Length)
+            {
+                var cluster = clusters[c];
+                var center = (cluster.Min + cluster.Max) / 2f;
+                shown = Visible(view, center, Vector3.Distance(cluster.Min, cluster.Max) / 2f) && !occlusion.IsHidden(cluster.Min, cluster.Max);
+                if (!shown)
+                    HiddenClusters++;
+                else
+                {
+                    if (runStart < 0)
+                        runStart = cluster.FirstIndex;
+                    runCount += cluster.IndexCount;
+                    continue;
+                }
+            }
+            if (runStart < 0)
+                continue;
+            if (!started)
+            {
+                Rlgl.EnableVertexArray(baked.Mesh.VaoId);
+                started = true;
+            }
+            Rlgl.DrawVertexArrayElements(runStart, runCount, null);
+            triangles += runCount / 3;
+            DrawCalls++;
+            runStart = -1;
+            runCount = 0;
+        }
+        if (started)
+            Rlgl.DisableVertexArray();
+        return triangles;
     }
 
     private void DrawDynamic(in View view)
@@ -481,7 +562,7 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader shader;
     private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, viewDir, flash, lampCount, lampPos, lampColor, partGlow,
-        groundLightRect;
+        groundLightRect, mvpLocation, colorLocation;
     private Material material;
 
     public LitProgram(string vertexSource, string fragmentSource)
@@ -502,6 +583,8 @@ internal sealed unsafe class LitProgram : IDisposable
         lampColor = Raylib.GetShaderLocation(shader, "lampColor");
         partGlow = Raylib.GetShaderLocation(shader, "partGlow");
         groundLightRect = Raylib.GetShaderLocation(shader, "groundLightRect");
+        mvpLocation = Raylib.GetShaderLocation(shader, "mvp");
+        colorLocation = Raylib.GetShaderLocation(shader, "colDiffuse");
     }
 
     /// <summary>The ground light map and where it lies: corner X and Z, 1 / its width and depth in metres.</summary>
@@ -512,6 +595,28 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     public Material Material => material;
+
+    /// <summary>
+    /// Makes this the program of the draws that follow, which the caller makes itself (raylib's mesh drawing makes
+    /// one draw of a whole mesh): the transform, a white tint and the first texture of the material.
+    /// </summary>
+    public void Begin(Matrix4x4 mvp)
+    {
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(mvpLocation, mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(colorLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
+        var texture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+    }
+
+    /// <summary>Ends the draws begun with <see cref="Begin"/>.</summary>
+    public static void End()
+    {
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
 
     /// <summary>The colour every vertex colour is multiplied by in the next draws, and the glow added to theirs.</summary>
     public void Tint(Rgba color, float glow)

@@ -11,8 +11,27 @@ public interface IMeshUploader<TMesh>
     void Unload(TMesh mesh);
 }
 
-/// <summary>A baked mesh, its bounding sphere, how far from the eye it is still drawn, its size, and the family of its surfaces.</summary>
-public readonly record struct Baked<TMesh>(TMesh Mesh, Vector3 Center, float Radius, float Reach, int Vertices, SurfaceFamily Family);
+/// <summary>
+/// A baked mesh, its bounding sphere, how far from the eye it is still drawn, its size, the family of its surfaces,
+/// and its pieces: the clusters a view may leave out and the big boxes that hide what is behind them.
+/// </summary>
+public readonly record struct Baked<TMesh>(TMesh Mesh, Vector3 Center, float Radius, float Reach, int Vertices, SurfaceFamily Family,
+    MeshPieces Pieces);
+
+/// <summary>
+/// The clusters of a baked mesh (its parts by ten-metre square, each a run of its indices over a run of its vertices,
+/// with a bounding box in render space) and the mesh's occluders.
+/// </summary>
+public sealed class MeshPieces(MeshPieces.Cluster[] clusters, Vector3[] occluderCorners, BoxFaces[] occluderFaces)
+{
+    public readonly record struct Cluster(int FirstIndex, int IndexCount, Vector3 Min, Vector3 Max);
+
+    public Cluster[] Clusters { get; } = clusters;
+
+    /// <summary>Eight corners per occluder (bit 0 +X, bit 1 +Y, bit 2 +Z of the box), and the faces each has.</summary>
+    public Vector3[] OccluderCorners { get; } = occluderCorners;
+    public BoxFaces[] OccluderFaces { get; } = occluderFaces;
+}
 
 /// <summary>
 /// The scene's static parts baked into big meshes. Parts are grouped by the piece of the scene that is switched
@@ -92,9 +111,17 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
         /// <summary>...drawn only this near the eye.</summary>
         public const float DetailReach = 60f;
 
+        /// <summary>Side of the squares a cell's parts are clustered by, for the view to leave hidden ones out.</summary>
+        public const float ClusterSize = 10f;
+
+        /// <summary>A box at least this thick each way hides what is behind it (house bodies, not slabs or posts).</summary>
+        public const float OccluderThickness = 2f;
+
         private readonly List<ModelPart> parts = [];
-        public List<ModelPart> KParts => parts;
         private readonly List<bool> shown = [];
+        private readonly List<MeshPieces.Cluster> clusters = [];
+        private readonly List<Vector3> occluderCorners = [];
+        private readonly List<BoxFaces> occluderFaces = [];
         private bool dirty = true;
 
         public List<Baked<TMesh>> Meshes { get; } = [];
@@ -138,9 +165,11 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
                     cells[cell] = list = [];
                 list.Add(parts[i]);
             }
-            // A mesh holds one family of surfaces, so each is drawn with only its own pattern code.
+            // A mesh holds one family of surfaces, so each is drawn with only its own pattern code; within it the
+            // parts go square by square, so each square is one run of indices.
             foreach (var list in cells.Values)
             {
+                list.Sort(static (a, b) => ClusterOf(a).CompareTo(ClusterOf(b)));
                 foreach (var family in Families)
                 {
                     Bake(builder, list, family, detail: false);
@@ -159,18 +188,63 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
             _ => SurfaceFamily.Plain,
         };
 
+        private static (int X, int Z) ClusterOf(ModelPart part)
+        {
+            var p = part.Object.Placement.Position;
+            return ((int)MathF.Floor(p.X / ClusterSize), (int)MathF.Floor(p.Z / ClusterSize));
+        }
+
         private void Bake(MeshBuilder builder, List<ModelPart> list, SurfaceFamily family, bool detail)
         {
+            Span<Vector3> corners = stackalloc Vector3[8];
+            (int, int)? square = null;
+            var clusterStart = 0;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             foreach (var part in list)
             {
                 if (IsDetail(part) != detail || FamilyOf(part.Pattern) != family)
                     continue;
-                if (builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices)
+                var full = builder.VertexCount + MeshBuilder.VerticesOf(part.Shape) > MeshBuilder.MaxVertices;
+                var key = ClusterOf(part);
+                if ((full || key != square) && square is not null)
+                {
+                    clusters.Add(new MeshPieces.Cluster(clusterStart, builder.Indices.Count - clusterStart, min, max));
+                    (min, max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+                }
+                if (full)
                     Flush(builder, family, detail);
-                builder.Add(part.Shape, part.Size, part.Object.Placement.WorldMatrix, part.Color, part.Glow, part.Pattern,
-                    part.Faces);
+                if (key != square || full)
+                    clusterStart = builder.Indices.Count;
+                square = key;
+                var world = part.Object.Placement.WorldMatrix;
+                builder.Add(part.Shape, part.Size, world, part.Color, part.Glow, part.Pattern, part.Faces);
+                CornersOf(part.Size, world, corners);
+                foreach (var c in corners)
+                {
+                    min = Vector3.Min(min, c);
+                    max = Vector3.Max(max, c);
+                }
+                if (part.Shape == MeshShape.Box && MathF.Min(part.Size.X, MathF.Min(part.Size.Y, part.Size.Z)) >= OccluderThickness)
+                {
+                    foreach (var c in corners)
+                        occluderCorners.Add(c);
+                    occluderFaces.Add(part.Faces);
+                }
             }
+            if (square is not null)
+                clusters.Add(new MeshPieces.Cluster(clusterStart, builder.Indices.Count - clusterStart, min, max));
             Flush(builder, family, detail);
+        }
+
+        /// <summary>The eight corners of a box of a size placed by a game world matrix, in render space.</summary>
+        public static void CornersOf(Vector3 size, Matrix4x4 gameWorld, Span<Vector3> corners)
+        {
+            var h = size / 2f;
+            for (var i = 0; i < 8; i++)
+            {
+                var local = new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
+                corners[i] = RenderSpace.ToRender(Vector3.Transform(local, gameWorld));
+            }
         }
 
         private static bool IsDetail(ModelPart part) =>
@@ -182,7 +256,12 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
                 return;
             var (min, max) = builder.Bounds;
             var reach = detail ? DetailReach : float.MaxValue / 4f;
-            Meshes.Add(new Baked<TMesh>(uploader.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f, reach, builder.VertexCount, family));
+            var pieces = new MeshPieces([.. clusters], [.. occluderCorners], [.. occluderFaces]);
+            Meshes.Add(new Baked<TMesh>(uploader.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f, reach, builder.VertexCount,
+                family, pieces));
+            clusters.Clear();
+            occluderCorners.Clear();
+            occluderFaces.Clear();
             builder.Clear();
         }
 
