@@ -122,9 +122,6 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
         public float Radius { get; private set; }
         public int Vertices { get; private set; }
 
-        /// <summary>True when a part in the mesh has a surface pattern (drawn with the per-pixel stages).</summary>
-        public bool Patterned { get; private set; }
-
         internal bool Dirty;
 
         /// <summary>True when the mesh no longer matches its parts; marks parts that moved on their own.</summary>
@@ -179,7 +176,6 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
         {
             Unload(uploader);
             builder.Clear();
-            Patterned = false;
             foreach (var m in Members)
             {
                 if (!m.Merged)
@@ -194,7 +190,6 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
                 var local = Matrix4x4.CreateFromQuaternion(m.Rotation);
                 local.Translation = m.Position;
                 builder.Add(part.Shape, part.Size, local, part.Color, part.Glow, part.Pattern, part.Faces);
-                Patterned |= part.Pattern != SurfacePattern.None;
             }
             if (builder.VertexCount > 0)
             {

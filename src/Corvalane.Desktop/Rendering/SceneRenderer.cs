@@ -27,7 +27,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitProgram[] staticLit;
     private readonly LitProgram movingLit;
-    private readonly LitProgram movingPlain;
     private readonly Shader blobShader;
     private Material blobMaterial;
     private readonly GroundLight groundLight = new();
@@ -56,7 +55,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         staticLit = Array.ConvertAll(Enum.GetValues<SurfaceFamily>(),
             family => new LitProgram(Shaders.StaticVertex(family), Shaders.StaticFragment(family)));
         movingLit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
-        movingPlain = new LitProgram(Shaders.MovingPlainVertex, Shaders.StaticFragment(SurfaceFamily.Plain));
         blobShader = Raylib.LoadShaderFromMemory(Shaders.BlobVertex, Shaders.BlobFragment);
         blobMaterial = Raylib.LoadMaterialDefault();
         blobMaterial.Shader = blobShader;
@@ -249,7 +247,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             1f / (groundLight.Width * groundLight.TexelSize), -1f / (groundLight.Height * groundLight.TexelSize));
         staticLit[(int)SurfaceFamily.Ground].SetGroundLight(groundTexture, rect);
         movingLit.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
-        movingPlain.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
     }
 
     // The lamps nearest the middle of the view, nearest first, at most the shader's limit.
@@ -425,12 +422,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!d.Matches(part))
                 d.Use(part, MeshFor(part.Shape, part.Pattern, part.Faces));
-            var program = part.Pattern == SurfacePattern.None ? movingPlain : movingLit;
-            program.Tint(part.Color, part.Glow);
+            movingLit.Tint(part.Color, part.Glow);
             // One unit mesh per shape, stretched to the part's size by the model matrix.
             var scale = Matrix4x4.CreateScale(
                 MathF.Max(size.X, MinExtent), part.Shape == MeshShape.Plane ? 1f : MathF.Max(size.Y, MinExtent), MathF.Max(size.Z, MinExtent));
-            Raylib.DrawMesh(d.Mesh, program.Material, RenderSpace.ModelMatrix(scale * placement.WorldMatrix));
+            Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(scale * placement.WorldMatrix));
             DrawnVertices += d.Mesh.VertexCount;
             DrawCalls++;
         }
@@ -440,8 +436,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawCompounds(in View view)
     {
         var list = compounds.Compounds;
-        movingLit.Tint(Rgba.White, 0f);
-        movingPlain.Tint(Rgba.White, 0f);
+        var tinted = false;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -451,7 +446,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             var center = RenderSpace.ToRender(Vector3.Transform(RenderSpace.ToRender(c.LocalCenter), world));
             if (!Visible(view, center, c.Radius))
                 continue;
-            Raylib.DrawMesh(c.Mesh, (c.Patterned ? movingLit : movingPlain).Material, RenderSpace.ModelMatrix(world));
+            if (!tinted)
+            {
+                movingLit.Tint(Rgba.White, 0f);
+                tinted = true;
+            }
+            Raylib.DrawMesh(c.Mesh, movingLit.Material, RenderSpace.ModelMatrix(world));
             DrawnVertices += c.Vertices;
             DrawCalls++;
         }
@@ -525,7 +525,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var program in staticLit)
             program.Dispose();
         movingLit.Dispose();
-        movingPlain.Dispose();
         Raylib.UnloadShader(blobShader);
         UnloadGroundLight();
     }

@@ -31,12 +31,6 @@ public static class Shaders
     /// </summary>
     public static string StaticVertex(SurfaceFamily family) => Header(family) + StaticVertexBody;
 
-    /// <summary>
-    /// The same for a plain moving part, placed by its model matrix: at a vehicle's size the lamps' light per vertex
-    /// is as good as per pixel. Patterned moving parts keep the full per-pixel stages (<see cref="LitVertex"/>).
-    /// </summary>
-    public const string MovingPlainVertex = "#version 330\n#define MOVING\n" + StaticVertexBody;
-
     /// <summary>The fragment stage of one family of baked surfaces: the pattern code of the others is left out.</summary>
     public static string StaticFragment(SurfaceFamily family) => Header(family) + StaticFragmentBody;
 
@@ -63,11 +57,6 @@ public static class Shaders
         uniform int lampCount;
         uniform vec4 lampPosRange[4];
         uniform vec4 lampColor[4];
-        #ifdef MOVING
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform float partGlow;
-        #endif
         out float fragDepth;
         #ifdef PATTERNED
         out vec3 fragPos;
@@ -83,15 +72,9 @@ public static class Shaders
 
         void main()
         {
-        #ifdef MOVING
-            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float glow = vertexTexCoord.x + partGlow;
-        #else
             vec3 world = vertexPosition;
             vec3 n = vertexNormal;
             float glow = vertexTexCoord.x;
-        #endif
             vec3 base = vertexColor.rgb * colDiffuse.rgb;
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash + glow);
             for (int i = 0; i < lampCount; i++) {
@@ -185,7 +168,10 @@ public static class Shaders
         }
         """;
 
-    /// <summary>Patterned moving parts: one cached mesh placed by its model matrix, lit per pixel.</summary>
+    /// <summary>
+    /// Moving parts: one cached mesh placed by its model matrix, lit per pixel, so a bus passing under a lamp shows
+    /// the light sliding over it (moving parts are a small share of the screen).
+    /// </summary>
     public const string LitVertex = WorldVertexInterface + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
