@@ -131,7 +131,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         {
             overlayAt = now;
             overlay = string.Create(CultureInfo.InvariantCulture,
-                $"{Raylib.GetFrameTime() * 1000f:0.0} ms  {renderer.DrawCalls} draws  {renderer.StaticParts} static parts in {renderer.StaticMeshes} meshes");
+                $"{Raylib.GetFrameTime() * 1000f:0.0} ms  {renderer.DrawCalls} draws  {renderer.StaticParts} static parts in {renderer.StaticMeshes} meshes, {renderer.DrawnTriangles} of their triangles drawn, {renderer.HiddenClusters} clusters left out");
             overlayWidth = Raylib.MeasureText(overlay, size);
         }
         var x = (width - overlayWidth) / 2;
