@@ -19,9 +19,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Static vertices submitted before the first slice of them goes to the rasteriser; about a quarter of a street view.
     private const int FirstStaticSlice = 4000;
 
-    // Baked meshes whose centres lie this near the eye lend their big boxes to the occlusion picture.
-    private const float OccluderReach = 160f;
-
     // A part squashed flat still gets an invertible model matrix (its normals come from the inverse).
     private const float MinExtent = 1e-3f;
 
@@ -44,9 +41,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LampLight> lamps = [];
     private readonly List<ShadowBlob> blobs = [];
     private readonly MeshBuilder builder = new();
-    private readonly OcclusionBuffer occlusion = new();
-    private Baked<Mesh>[] visible = new Baked<Mesh>[64];
-    private float[] distances = new float[64];
+    // What of the baked town the view shows, worked out beside the first draws of each frame.
+    private readonly StaticView<Mesh> staticView = new(onWorker: Environment.ProcessorCount > 1);
     private Scene? scene;
     private int seen;
 
@@ -89,13 +85,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawnTriangles = 0;
         var light = current.Lighting;
         var view = ViewOf(ActiveCamera(), light, width, height);
+        batches.Refresh(builder);
+        staticView.Begin(batches, view.Volume);
         DrawSky(light, view, width, height);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Camera);
         SetFrameUniforms(light, view);
         // Near things first, so the depth test spares the shading of what they hide.
-        DrawDynamic(view);
-        GpuQueue.Submit();
+        try
+        {
+            DrawDynamic(view);
+            GpuQueue.Submit();
+        }
+        finally
+        {
+            staticView.End();
+        }
         DrawStatic(view);
         DrawBlobs(view);
         Raylib.EndMode3D();
@@ -163,9 +168,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- the view ----
 
-    private readonly record struct View(
-        Camera3D Camera, Vector3 Position, Vector3 Forward, Vector3 Right, Vector3 Up, float Near, float Far,
-        float TanV, float TanH, float HorizonY);
+    private readonly record struct View(Camera3D Camera, ViewVolume Volume, float HorizonY)
+    {
+        public Vector3 Position => Volume.Position;
+        public Vector3 Forward => Volume.Forward;
+        public float Near => Volume.Near;
+        public float Far => Volume.Far;
+    }
 
     // The view reaches no further than the end of the fog: past it everything is fog colour, as the sky is at the
     // horizon, so leaving it out changes nothing on screen.
@@ -202,21 +211,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Where the horizon crosses the middle of the screen, from the camera's pitch.
         var pitchDown = MathF.Asin(Math.Clamp(-dir.Y, -1f, 1f));
         var horizonY = height * 0.5f * (1f + MathF.Tan(pitchDown) / tanV);
-        return new View(cam, eye, dir, right, trueUp, near, far, tanV, tanH, horizonY);
+        return new View(cam, new ViewVolume(eye, dir, right, trueUp, tanH, tanV, near, far), horizonY);
     }
 
-    // A bounding sphere is drawn unless it lies wholly outside the view's pyramid, behind the eye or past the far end.
-    private static bool Visible(in View view, Vector3 center, float radius)
-    {
-        var to = center - view.Position;
-        var z = Vector3.Dot(to, view.Forward);
-        if (z < -radius || z - radius > view.Far)
-            return false;
-        var x = MathF.Abs(Vector3.Dot(to, view.Right));
-        var y = MathF.Abs(Vector3.Dot(to, view.Up));
-        return x <= z * view.TanH + radius * MathF.Sqrt(1f + view.TanH * view.TanH) &&
-            y <= z * view.TanV + radius * MathF.Sqrt(1f + view.TanV * view.TanV);
-    }
 
     // Sky colour from the top down to just above the horizon, fog colour from the horizon down.
     private static void DrawSky(SceneLighting light, in View view, int width, int height)
@@ -286,55 +283,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawStatic(in View view)
     {
-        batches.Refresh(builder);
-        var meshes = batches.MeshCount;
-        if (visible.Length < meshes)
-        {
-            visible = new Baked<Mesh>[meshes * 2];
-            distances = new float[meshes * 2];
-        }
-        // The visible meshes, nearest centre first (insertion sort: a few dozen). By centre, not by nearest point:
-        // a ground that spans the whole town then comes after the streets and houses lying on it.
-        var count = 0;
-        for (var i = 0; i < batches.Groups.Count; i++)
-        {
-            var list = batches.Groups[i].Meshes;
-            for (var m = 0; m < list.Count; m++)
-            {
-                var baked = list[m];
-                if (!Visible(view, baked.Center, baked.Radius))
-                    continue;
-                var d = Vector3.DistanceSquared(baked.Center, view.Position);
-                var reach = baked.Reach + baked.Radius;
-                if (d > reach * reach)
-                    continue;
-                var at = count++;
-                while (at > 0 && distances[at - 1] > d)
-                {
-                    visible[at] = visible[at - 1];
-                    distances[at] = distances[at - 1];
-                    at--;
-                }
-                visible[at] = baked;
-                distances[at] = d;
-            }
-        }
-        MarkOccluders(view, count);
-        HiddenClusters = 0;
+        HiddenClusters = staticView.HiddenClusters;
         var draws = DrawCalls;
         var submitted = 0;
         var family = -1;
         // Baked meshes are in world space: the view and projection are the whole transform.
         var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < staticView.Count; i++)
         {
-            var baked = visible[i];
+            ref readonly var baked = ref staticView.Mesh(i);
             if ((int)baked.Family != family)
             {
                 family = (int)baked.Family;
                 staticLit[family].Begin(mvp);
             }
-            var triangles = DrawShown(view, baked);
+            var triangles = DrawShown(i, baked);
             DrawnTriangles += triangles;
             DrawnVertices += triangles == 0 ? 0 : baked.Vertices;
             if (submitted < FirstStaticSlice && submitted + triangles * 2 >= FirstStaticSlice)
@@ -346,23 +309,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         StaticDraws = DrawCalls - draws;
     }
 
-    // The occlusion picture from the big boxes of the nearer visible meshes (the list is nearest first).
-    private void MarkOccluders(in View view, int count)
-    {
-        occlusion.Begin(view.Position, view.Forward, view.Right, view.Up, view.TanH, view.TanV, view.Near);
-        for (var i = 0; i < count && distances[i] <= OccluderReach * OccluderReach; i++)
-        {
-            var pieces = visible[i].Pieces;
-            var corners = pieces.OccluderCorners;
-            for (var o = 0; o < pieces.OccluderFaces.Length; o++)
-                occlusion.AddBox(corners.AsSpan(o * 8, 8), pieces.OccluderFaces[o]);
-        }
-    }
-
-    // Draws the mesh's clusters that are in view and not hidden, each unbroken run of them in one draw: the
-    // software rasteriser shades every vertex in the index range of a draw, so a draw never spans a hidden cluster.
+    // Draws the shown clusters of the view's mesh i, each unbroken run of them in one draw: the software
+    // rasteriser shades every vertex in the index range of a draw, so a draw never spans a hidden cluster.
     // Returns the triangles drawn.
-    private int DrawShown(in View view, in Baked<Mesh> baked)
+    private int DrawShown(int i, in Baked<Mesh> baked)
     {
         var clusters = baked.Pieces.Clusters;
         var triangles = 0;
@@ -371,21 +321,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var started = false;
         for (var c = 0; c <= clusters.Length; c++)
         {
-            var shown = false;
-            if (c < clusters.Length)
+            if (c < clusters.Length && staticView.Shows(i, c))
             {
-                var cluster = clusters[c];
-                var center = (cluster.Min + cluster.Max) / 2f;
-                shown = Visible(view, center, Vector3.Distance(cluster.Min, cluster.Max) / 2f) && !occlusion.IsHidden(cluster.Min, cluster.Max);
-                if (!shown)
-                    HiddenClusters++;
-                else
-                {
-                    if (runStart < 0)
-                        runStart = cluster.FirstIndex;
-                    runCount += cluster.IndexCount;
-                    continue;
-                }
+                if (runStart < 0)
+                    runStart = clusters[c].FirstIndex;
+                runCount += clusters[c].IndexCount;
+                continue;
             }
             if (runStart < 0)
                 continue;
@@ -418,7 +359,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var placement = part.Object.Placement;
             var center = RenderSpace.ToRender(placement.Position);
             var size = part.Size;
-            if (!Visible(view, center, size.Length() * 0.5f))
+            if (!view.Volume.Holds(center, size.Length() * 0.5f))
                 continue;
             if (!d.Matches(part))
                 d.Use(part, MeshFor(part.Shape, part.Pattern, part.Faces));
@@ -444,7 +385,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var world = c.Root.Placement.WorldMatrix;
             var center = RenderSpace.ToRender(Vector3.Transform(RenderSpace.ToRender(c.LocalCenter), world));
-            if (!Visible(view, center, c.Radius))
+            if (!view.Volume.Holds(center, c.Radius))
                 continue;
             if (!tinted)
             {
@@ -488,7 +429,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var p = blob.Object.Placement;
             var center = RenderSpace.ToRender(p.Position);
-            if (!Visible(view, center, MathF.Max(blob.Size.X, blob.Size.Y)))
+            if (!view.Volume.Holds(center, MathF.Max(blob.Size.X, blob.Size.Y)))
                 continue;
             // Flat on the ground at the blob's own height, turned with its heading only.
             var world = Matrix4x4.CreateScale(blob.Size.X, 1f, blob.Size.Y) *
@@ -516,6 +457,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        staticView.Dispose();
         batches.Clear();
         compounds.Clear();
         foreach (var mesh in partMeshes.Values)
