@@ -43,6 +43,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     /// <summary>Set when a screenshot could not be written.</summary>
     public string? ScreenshotError { get; private set; }
 
+    private const float FixedStep = 1f / 60f;
+
     /// <summary>Runs frames until the game quits, the window is closed, or the asked number of frames is done.</summary>
     public int Run()
     {
@@ -57,7 +59,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             var last = options.Frames > 0 && Frames + 1 >= options.Frames;
             if (last && options.ScreenshotPath is not null)
                 screenshotTarget = options.ScreenshotPath;
-            Frame(FrameSteps.Clamp(Raylib.GetFrameTime()));
+            // A screenshot run steps 1/60 s a frame, so frame N shows the same moment however fast the machine draws.
+            Frame(options.ScreenshotPath is not null ? FixedStep : FrameSteps.Clamp(Raylib.GetFrameTime()));
             if (last)
                 break;
         }
