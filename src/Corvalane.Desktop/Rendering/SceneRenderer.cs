@@ -86,14 +86,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         var light = current.Lighting;
         var view = ViewOf(ActiveCamera(), light, width, height);
         batches.Refresh(builder);
-        staticView.Begin(batches, view.Volume);
-        DrawSky(light, view, width, height);
-        Rlgl.SetClipPlanes(view.Near, view.Far);
-        Raylib.BeginMode3D(view.Camera);
-        SetFrameUniforms(light, view);
-        // Near things first, so the depth test spares the shading of what they hide.
+        // The culling runs beside the sky and the moving things, and is always waited for, even on a fault here.
         try
         {
+            staticView.Begin(batches, view.Volume);
+            DrawSky(light, view, width, height);
+            Rlgl.SetClipPlanes(view.Near, view.Far);
+            Raylib.BeginMode3D(view.Camera);
+            SetFrameUniforms(light, view);
+            // Near things first, so the depth test spares the shading of what they hide.
             DrawDynamic(view);
             GpuQueue.Submit();
         }

@@ -66,6 +66,8 @@ public sealed class StaticView<TMesh> : IDisposable
     /// <summary>Starts working out the view (at once without a worker).</summary>
     public void Begin(StaticBatches<TMesh> baked, in ViewVolume volume)
     {
+        // Never two at once: the worker shares its arrays with the caller.
+        End();
         batches = baked;
         view = volume;
         running = true;
