@@ -148,7 +148,7 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
             return dirty;
         }
 
-        // Parts keep their scene order within a cell: the parts of one house stay together, which rasterises
+        // Parts keep their scene order within a square: the parts of one house stay together, which rasterises
         // faster than any reordering tried (tallest first, flattest first).
         public void Rebuild(MeshBuilder builder)
         {
@@ -169,11 +169,12 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
             // parts go square by square, so each square is one run of indices.
             foreach (var list in cells.Values)
             {
-                list.Sort(static (a, b) => ClusterOf(a).CompareTo(ClusterOf(b)));
+                // A stable sort: within a square the parts stay in scene order.
+                var ordered = list.OrderBy(ClusterOf).ToList();
                 foreach (var family in Families)
                 {
-                    Bake(builder, list, family, detail: false);
-                    Bake(builder, list, family, detail: true);
+                    Bake(builder, ordered, family, detail: false);
+                    Bake(builder, ordered, family, detail: true);
                 }
             }
             dirty = false;
