@@ -12,9 +12,9 @@ public enum FontWeight
 
 /// <summary>
 /// The system sans-serif (found with fontconfig) in a regular and a bold weight, at a few atlas sizes, each with
-/// mipmaps so any size in between draws smoothly; raylib's own font when none can be found. Each atlas is made
-/// the first time a text needs it, so a screen pays only for the sizes it shows; the font files are looked up
-/// in the background from the moment the set is made.
+/// mipmaps so any size in between draws smoothly; raylib's own font when none can be found. From the moment the
+/// set is made, the font files are looked up and every atlas is rasterised in the background (while the window
+/// opens); an atlas goes up to the GPU the first time a text needs it, so a screen pays only for the sizes it shows.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -26,9 +26,10 @@ public sealed unsafe class FontSet : IDisposable
 
     private readonly PlatformLog? log;
     private readonly Task<(string? Regular, string? Bold)> files;
+    // Atlases rasterised in the background, regular ones first then bold, by size; null where one failed.
+    private readonly Task<Prepared?>[] prepared;
     private readonly Font[] regular = new Font[Sizes.Length];
     private readonly Font[] bold = new Font[Sizes.Length];
-    private int[]? codepoints;
     private string? regularFile;
     private string? boldFile;
     private bool resolved;
@@ -38,6 +39,35 @@ public sealed unsafe class FontSet : IDisposable
     {
         this.log = log;
         this.files = files;
+        var points = Codepoints();
+        prepared = new Task<Prepared?>[2 * Sizes.Length];
+        for (var i = 0; i < prepared.Length; i++)
+        {
+            var size = Sizes[i % Sizes.Length];
+            var isBold = i >= Sizes.Length;
+            prepared[i] = files.ContinueWith(found =>
+            {
+                var file = isBold ? found.Result.Item2 : found.Result.Item1;
+                return file is null ? null : Prepare(file, size, points);
+            }, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>An atlas rasterised and not yet on the GPU: raylib's glyph data, their places, the atlas image.</summary>
+    private sealed class Prepared
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Size;
+        public int Count;
+
+        public void Free()
+        {
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
+        }
     }
 
     /// <summary>True when drawing with raylib's built-in bitmap font.</summary>
@@ -68,7 +98,7 @@ public sealed unsafe class FontSet : IDisposable
         var set = weight == FontWeight.Bold ? bold : regular;
         if (set[slot].Texture.Id == 0)
         {
-            set[slot] = LoadOne(weight == FontWeight.Bold ? boldFile! : regularFile!, Sizes[slot], codepoints!);
+            set[slot] = Upload(prepared[(weight == FontWeight.Bold ? Sizes.Length : 0) + slot].Result);
             if (set[slot].Texture.Id == 0)
             {
                 // The set stays whole: from here on every text draws in the built-in font.
@@ -93,7 +123,6 @@ public sealed unsafe class FontSet : IDisposable
             owned = false;
             return;
         }
-        codepoints = Codepoints();
         log?.Write($"Fonts: {Path.GetFileName(regularFile)}, {Path.GetFileName(boldFile)}");
     }
 
@@ -166,9 +195,10 @@ public sealed unsafe class FontSet : IDisposable
         return [.. list];
     }
 
-    // As raylib's own loader does, except that the mipmaps are made on the CPU before the upload: the driver's
-    // mipmap pass compiles a shader the first time it runs, which a software renderer pays for in tens of ms.
-    private static Font LoadOne(string file, int size, int[] codepoints)
+    // As raylib's own loader does, except that the mipmaps are made on the CPU: the driver's mipmap pass compiles
+    // a shader the first time it runs, which a software renderer pays for in tens of ms. CPU work only, so it
+    // runs off the main thread.
+    private static Prepared? Prepare(string file, int size, int[] codepoints)
     {
         byte[] data;
         try
@@ -177,34 +207,45 @@ public sealed unsafe class FontSet : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return default;
+            return null;
         }
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
             glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
         if (glyphs is null)
-            return default;
+            return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
         if (atlas.Data is null)
         {
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             Raylib.MemFree(recs);
-            return default;
+            return null;
         }
         Raylib.ImageMipmaps(ref atlas);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        return new Prepared { Glyphs = glyphs, Recs = recs, Atlas = atlas, Size = size, Count = codepoints.Length };
+    }
+
+    // Puts a rasterised atlas on the GPU (main thread); the font owns the glyph data from here on.
+    private static Font Upload(Prepared? atlas)
+    {
+        if (atlas is null)
+            return default;
+        var texture = Raylib.LoadTextureFromImage(atlas.Atlas);
+        Raylib.UnloadImage(atlas.Atlas);
+        atlas.Atlas = default;
         var font = new Font
         {
-            BaseSize = size,
-            GlyphCount = codepoints.Length,
+            BaseSize = atlas.Size,
+            GlyphCount = atlas.Count,
             GlyphPadding = Padding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
         };
+        atlas.Glyphs = null;
+        atlas.Recs = null;
         if (texture.Id == 0)
         {
             Raylib.UnloadFont(font);
@@ -222,6 +263,12 @@ public sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        // Atlases rasterised and never needed are freed here.
+        foreach (var task in prepared)
+        {
+            if (task.Wait(TimeSpan.FromSeconds(5)) && task.Result is { Glyphs: not null } unused)
+                unused.Free();
+        }
         foreach (var f in regular)
             Unload(f);
         foreach (var f in bold)
