@@ -1,3 +1,4 @@
+using Corvalane.Desktop.Rendering;
 using Corvalane.Engine;
 
 namespace Corvalane.Desktop.Hosting;
@@ -5,8 +6,9 @@ namespace Corvalane.Desktop.Hosting;
 /// <summary>
 /// Builds the first scene on a worker thread while the main thread opens the window. Building a scene is
 /// engine work only (no GL, no audio device) and costs about as much again as opening the window, so doing
-/// both at once brings the first frame forward. Everything after it (the frames, the renderer's bake) stays
-/// on the main thread.
+/// both at once brings the first frame forward. The worker then runs the renderer's CPU side once over the scene
+/// (<see cref="RenderWarmUp"/>), so the first frame finds that code compiled. Everything after it (the frames,
+/// the renderer's bake) stays on the main thread.
 /// </summary>
 public sealed class FirstSceneBuild
 {
@@ -19,6 +21,8 @@ public sealed class FirstSceneBuild
         runtime.MakeCurrent();
         runtime.LoadScene(scene);
         runtime.ApplyPendingLoad();
+        if (runtime.Scene is { } built)
+            RenderWarmUp.Run(built);
     }));
 
     /// <summary>Waits for the scene; a failure of the build is thrown here as it was thrown there.</summary>
