@@ -8,15 +8,16 @@ namespace Corvalane.Desktop.Rendering;
 /// <summary>
 /// Draws a scene's 3D view through its active camera: the sky, the moving parts (those that keep still on their
 /// root baked into one mesh per root, the others with one cached unit mesh per shape), the static parts baked into
-/// a few big meshes (the ground lit by a map of the lamps' light), then the soft shadow blobs. New components are picked up from the
-/// tail of the scene's component list, so a frame never walks the whole scene. The view is handed to the GPU in
-/// slices (<see cref="GpuQueue"/>), so a software rasteriser works on the near part while the rest is submitted.
+/// a few big meshes (the ground lit by a map of the lamps' light; what is off the view or hidden behind houses
+/// left out), then the soft shadow blobs. New components are picked up from the tail of the scene's component
+/// list, so a frame never walks the whole scene. The view is handed to the GPU in slices (<see cref="GpuQueue"/>),
+/// so a software rasteriser works on the near part while the rest is submitted.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float BlobLift = 0.03f;
 
-    // Static vertices submitted before the first slice of them goes to the rasteriser; about a quarter of a street view.
+    // Static vertices (about two a triangle) submitted before the first slice of them goes to the rasteriser.
     private const int FirstStaticSlice = 4000;
 
     // A part squashed flat still gets an invertible model matrix (its normals come from the inverse).
@@ -60,7 +61,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         builder.Clear();
     }
 
-    /// <summary>Clusters of baked parts the last frame left out as hidden behind the town's big boxes.</summary>
+    /// <summary>Clusters of baked parts the last frame left out, as off the view or hidden behind the town's big boxes.</summary>
     public int HiddenClusters { get; private set; }
 
     /// <summary>Meshes drawn in the last frame, the vertices they held, and the triangles drawn of them.</summary>
@@ -102,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             staticView.End();
         }
-        DrawStatic(view);
+        DrawStatic();
         DrawBlobs(view);
         Raylib.EndMode3D();
         // The screen widgets are submitted while the view is rasterised.
@@ -215,7 +216,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new View(cam, new ViewVolume(eye, dir, right, trueUp, tanH, tanV, near, far), horizonY);
     }
 
-
     // Sky colour from the top down to just above the horizon, fog colour from the horizon down.
     private static void DrawSky(SceneLighting light, in View view, int width, int height)
     {
@@ -282,7 +282,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawing ----
 
-    private void DrawStatic(in View view)
+    private void DrawStatic()
     {
         HiddenClusters = staticView.HiddenClusters;
         var draws = DrawCalls;

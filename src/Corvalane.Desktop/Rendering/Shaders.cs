@@ -1,9 +1,9 @@
 namespace Corvalane.Desktop.Rendering;
 
-/// <summary>GLSL 3.30 sources of the world's lit shaders, the lamp pools and the shadow blobs.</summary>
+/// <summary>GLSL 3.30 sources of the world's lit shaders and the shadow blobs.</summary>
 public static class Shaders
 {
-    /// <summary>Lamps lighting one frame; each slot costs every pixel, whether used or not.</summary>
+    /// <summary>Lamps lighting one frame near the view: per vertex on the baked town, per pixel on moving parts.</summary>
     public const int MaxLamps = 4;
 
     // What the moving parts' vertex stage takes in and hands on.
