@@ -9,11 +9,12 @@ namespace Corvalane.Desktop.Ui;
 /// </summary>
 public readonly record struct WidgetLook(int Width, int Height, string? Text, string? Icon, ulong Colors, ulong State)
 {
-    /// <summary>The look of a widget drawn at a size in window pixels; null for widgets always drawn afresh.</summary>
+    /// <summary>The look of a widget drawn at a size in window pixels; null for widgets always drawn afresh (or not at all).</summary>
     public static WidgetLook? Of(Widget widget, int width, int height) => widget switch
     {
         Panel p => new WidgetLook(width, height, null, null, Pair(p.Fill, p.Edge),
             Pair(BitConverter.SingleToUInt32Bits(p.Radius), BitConverter.SingleToUInt32Bits(p.EdgeWidth))),
+        Label { Text.Length: 0 } => null,
         Label l => new WidgetLook(width, height, l.Text, null, Pack(l.Color),
             (ulong)(uint)l.FontSize | (l.Outline ? 1UL : 0UL) << 32 | (ulong)l.Align << 33),
         Button b => new WidgetLook(width, height, b.Text, b.Icon, Pair(b.Color, b.TextColor),
