@@ -67,10 +67,16 @@ public static class BenchCommand
             town = Steady(host);
         }
         Raylib.CloseWindow();
+        // The empty frame again after the scenes: on a shared machine the floor drifts, and the ratio is taken
+        // against the mean of the two.
+        var (_, emptyAfter) = BareWindow(window, measureFrames: true, errors);
+        var emptyBefore = emptyFrame;
+        emptyFrame = (emptyBefore + emptyAfter) / 2;
 
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv, "renderer: {0}", string.Join(" | ", RaylibLog.DriverLines.Where(l => l.StartsWith("GL renderer", StringComparison.Ordinal) || l.StartsWith("GL version", StringComparison.Ordinal)).Distinct())));
-        output.WriteLine(string.Format(inv, "empty frame (clear, swap): median {0:0.000} ms", emptyFrame));
+        output.WriteLine(string.Format(inv, "empty frame (clear, swap): median {0:0.000} ms (before the scenes {1:0.000} ms, after {2:0.000} ms)",
+            emptyFrame, emptyBefore, emptyAfter));
         foreach (var (name, m) in new[] { (TestDriveScene, drive), (PreviewTown.SceneName, town) })
         {
             output.WriteLine(string.Format(inv, "{0}: {1} static parts in {2} meshes; a frame draws {3} meshes ({5} static, {6} of their triangles; {7} clusters left out), {4} vertices",
