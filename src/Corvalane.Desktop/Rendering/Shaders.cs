@@ -21,6 +21,89 @@ public static class Shaders
 
         """;
 
+    // ---- pieces shared by the stages below ----
+
+    // Arithmetic only: sin is slow in a software rasteriser.
+    private const string Hash = """
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
+        """;
+
+    // The lamps nearest the view. w of a lamp's position is 1 / range squared; its colour comes scaled by its intensity.
+    private const string Lamps = """
+        uniform int lampCount;
+        uniform vec4 lampPosRange[4];
+        uniform vec4 lampColor[4];
+
+        vec3 lampLight(vec3 pos, vec3 n)
+        {
+            vec3 light = vec3(0.0);
+            for (int i = 0; i < lampCount; i++) {
+                vec3 toLamp = lampPosRange[i].xyz - pos;
+                float d2 = dot(toLamp, toLamp);
+                float fall = max(1.0 - d2 * lampPosRange[i].w, 0.0);
+                float facing = 0.35 + 0.65 * max(dot(n, toLamp), 0.0) * inversesqrt(d2 + 0.0001);
+                light += lampColor[i].rgb * (fall * fall * facing);
+            }
+            return light;
+        }
+
+        """;
+
+    // Fog from the view depth, which a triangle interpolates exactly.
+    private const string Fog = """
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+
+        vec3 fogged(vec3 color, float depth)
+        {
+            float fog = clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(color, fogColor, fog);
+        }
+
+        """;
+
+    // Window cells 2.6 m wide and 3 m tall along a wall; a face that is no wall gets none.
+    private const string WindowGrid = """
+        vec2 windowGrid(vec3 pos, vec3 n)
+        {
+            float along = abs(n.x) > abs(n.z) ? pos.z : pos.x;
+            return abs(n.y) < 0.5 ? vec2(along / 2.6, (pos.y - 0.4) / 3.0) : vec2(0.0, -100.0);
+        }
+
+        """;
+
+    // Surface patterns: 1 asphalt, 2 windows, 3 grass, 4 road marking. The ground's noise takes one pair of cells
+    // whose sizes are picked without branching; windows are some lit warm (the returned glow), the rest dark glass.
+    private const string Patterns = Hash + """
+        vec3 groundPattern(vec3 base, vec3 pos, int pattern)
+        {
+            bool grass = pattern == 3;
+            vec2 fine = floor(pos.xz * (grass ? 2.0 : 4.0));
+            vec2 coarse = floor(pos.xz * (grass ? 0.25 : 0.7));
+            vec3 amount = pattern == 4 ? vec3(1.0, 0.0, 0.0) : grass ? vec3(0.88, 0.1, 0.1) : vec3(0.9, 0.07, 0.06);
+            base *= amount.x + amount.y * hash(fine) + amount.z * hash(coarse);
+            return pattern == 4 && fract((pos.x + pos.z) / 6.0) > 0.5 ? vec3(0.16, 0.16, 0.18) : base;
+        }
+
+        float windows(vec2 grid, vec3 pos, inout vec3 base)
+        {
+            vec2 f = fract(grid);
+            if (grid.y <= 0.1667 || f.x <= 0.25 || f.x >= 0.75 || f.y <= 0.3 || f.y >= 0.8)
+                return 0.0;
+            float h = hash(floor(grid) + floor(pos.xz / 40.0));
+            float lit = step(0.62, h);
+            base = mix(vec3(0.10, 0.12, 0.18), vec3(1.0, 0.78, 0.42) * (0.55 + h * 0.45), lit);
+            return lit * 0.9;
+        }
+
+        """;
+
     /// <summary>
     /// Baked static meshes, in world space already. A software rasteriser pays for every instruction of the fragment
     /// stage on every pixel, runs both sides of every branch, and sets up every value handed from vertex to fragment
@@ -29,10 +112,10 @@ public static class Shaders
     /// its lamp light comes from the ground light map), and the depth the fog is read from. A plain surface hands
     /// on only its lit colour and that depth.
     /// </summary>
-    public static string StaticVertex(SurfaceFamily family) => Header(family) + StaticVertexBody;
+    public static string StaticVertex(SurfaceFamily family) => Header(family) + Lamps + WindowGrid + StaticVertexBody;
 
     /// <summary>The fragment stage of one family of baked surfaces: the pattern code of the others is left out.</summary>
-    public static string StaticFragment(SurfaceFamily family) => Header(family) + StaticFragmentBody;
+    public static string StaticFragment(SurfaceFamily family) => Header(family) + Fog + Patterns + StaticFragmentBody;
 
     private static string Header(SurfaceFamily family) => "#version 330\n" + family switch
     {
@@ -54,9 +137,6 @@ public static class Shaders
         uniform float flash;
         uniform vec3 viewPos;
         uniform vec3 viewDir;
-        uniform int lampCount;
-        uniform vec4 lampPosRange[4];
-        uniform vec4 lampColor[4];
         out float fragDepth;
         #ifdef PATTERNED
         out vec3 fragPos;
@@ -72,20 +152,12 @@ public static class Shaders
 
         void main()
         {
-            vec3 world = vertexPosition;
             vec3 n = vertexNormal;
-            float glow = vertexTexCoord.x;
             vec3 base = vertexColor.rgb * colDiffuse.rgb;
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash + glow);
-            for (int i = 0; i < lampCount; i++) {
-                vec3 toLamp = lampPosRange[i].xyz - world;
-                float d2 = dot(toLamp, toLamp);
-                float fall = max(1.0 - d2 * lampPosRange[i].w, 0.0);
-                float facing = 0.35 + 0.65 * max(dot(n, toLamp), 0.0) * inversesqrt(d2 + 0.0001);
-                light += lampColor[i].rgb * (fall * fall * facing);
-            }
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash + vertexTexCoord.x) +
+                lampLight(vertexPosition, n);
         #ifdef PATTERNED
-            fragPos = world;
+            fragPos = vertexPosition;
             fragBase = base;
             fragLight = light;
             fragPattern = int(vertexTexCoord.y + 0.5);
@@ -93,16 +165,13 @@ public static class Shaders
             fragColor = base * light;
         #endif
         #ifdef FACADE
-            // Window cells 2.6 m wide and 3 m tall along a wall; a face that is no wall gets none.
-            float along = abs(n.x) > abs(n.z) ? world.z : world.x;
-            fragGrid = abs(n.y) < 0.5 ? vec2(along / 2.6, (world.y - 0.4) / 3.0) : vec2(0.0, -100.0);
+            fragGrid = windowGrid(vertexPosition, n);
         #endif
-            fragDepth = dot(world - viewPos, viewDir);
+            fragDepth = dot(vertexPosition - viewPos, viewDir);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Pattern 1 asphalt, 3 grass, 4 road marking (ground); 2 windows (facade).
     private const string StaticFragmentBody = """
         in float fragDepth;
         #ifdef PATTERNED
@@ -116,20 +185,10 @@ public static class Shaders
         #ifdef FACADE
         in vec2 fragGrid;
         #endif
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform sampler2D texture0;
         // xy: world X and Z of the ground light map's corner; zw: 1 / its size in metres.
         uniform vec4 groundLightRect;
         out vec4 finalColor;
-
-        float hash(vec2 p)
-        {
-            // Arithmetic only: sin is slow in a software rasteriser.
-            vec3 q = fract(vec3(p.xyx) * 0.1031);
-            q += dot(q, q.yzx + 33.33);
-            return fract((q.x + q.y) * q.z);
-        }
 
         void main()
         {
@@ -139,32 +198,17 @@ public static class Shaders
         #endif
         #ifdef GROUND
             light += texture(texture0, (fragPos.xz - groundLightRect.xy) * groundLightRect.zw).rgb * 2.0;
-            // One pair of noise cells for asphalt and grass, their sizes picked without branching.
-            bool grass = fragPattern == 3;
-            vec2 fine = floor(fragPos.xz * (grass ? 2.0 : 4.0));
-            vec2 coarse = floor(fragPos.xz * (grass ? 0.25 : 0.7));
-            vec3 amount = grass ? vec3(0.88, 0.1, 0.1) : vec3(0.9, 0.07, 0.06);
-            base *= amount.x + amount.y * hash(fine) + amount.z * hash(coarse);
-            if (fragPattern == 4 && fract((fragPos.x + fragPos.z) / 6.0) > 0.5)
-                base = vec3(0.16, 0.16, 0.18);
+            base = groundPattern(base, fragPos, fragPattern);
         #endif
         #ifdef FACADE
-            // Windows on walls: some lit warm, the rest dark glass.
-            vec2 f = fract(fragGrid);
-            if (fragGrid.y > 0.1667 && f.x > 0.25 && f.x < 0.75 && f.y > 0.3 && f.y < 0.8) {
-                float h = hash(floor(fragGrid) + floor(fragPos.xz / 40.0));
-                float lit = step(0.62, h);
-                base = mix(vec3(0.10, 0.12, 0.18), vec3(1.0, 0.78, 0.42) * (0.55 + h * 0.45), lit);
-                light += vec3(lit * 0.9);
-            }
+            light += vec3(windows(fragGrid, fragPos, base));
         #endif
         #ifdef PATTERNED
             vec3 color = base * light;
         #else
             vec3 color = fragColor;
         #endif
-            float fog = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), 1.0);
+            finalColor = vec4(fogged(color, fragDepth), 1.0);
         }
         """;
 
@@ -185,10 +229,8 @@ public static class Shaders
         }
         """;
 
-    // Extra.x is a baked part's own glow (a moving part's comes as partGlow), extra.y its surface pattern:
-    // 0 none, 1 asphalt, 2 window grid, 3 grass, 4 road marking.
-    public const string LitFragment = """
-        #version 330
+    // Extra.x is a baked part's own glow (a moving part's comes as partGlow), extra.y its surface pattern.
+    public const string LitFragment = "#version 330\n" + Lamps + Fog + WindowGrid + Patterns + """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -197,24 +239,11 @@ public static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform vec3 viewDir;
         uniform float flash;
         uniform float partGlow;
-        uniform int lampCount;
-        uniform vec4 lampPosRange[4];
-        uniform vec4 lampColor[4];
         out vec4 finalColor;
-
-        float hash(vec2 p)
-        {
-            // Arithmetic only: sin is slow in a software rasteriser.
-            vec3 q = fract(vec3(p.xyx) * 0.1031);
-            q += dot(q, q.yzx + 33.33);
-            return fract((q.x + q.y) * q.z);
-        }
 
         void main()
         {
@@ -222,36 +251,12 @@ public static class Shaders
             vec3 n = normalize(fragNormal);
             float glow = fragExtra.x + partGlow;
             int pattern = int(fragExtra.y + 0.5);
-            if (pattern == 1) {
-                base *= 0.9 + 0.07 * hash(floor(fragPos.xz * 4.0)) + 0.06 * hash(floor(fragPos.xz * 0.7));
-            } else if (pattern == 3) {
-                base *= 0.88 + 0.1 * hash(floor(fragPos.xz * 2.0)) + 0.1 * hash(floor(fragPos.xz * 0.25));
-            } else if (pattern == 4) {
-                if (fract((fragPos.x + fragPos.z) / 6.0) > 0.5) base = vec3(0.16, 0.16, 0.18);
-            } else if (pattern == 2 && abs(n.y) < 0.5) {
-                // Windows on walls: cells 2.6 m wide and 3 m tall, some lit warm, the rest dark glass.
-                float along = abs(n.x) > abs(n.z) ? fragPos.z : fragPos.x;
-                vec2 cell = vec2(along / 2.6, (fragPos.y - 0.4) / 3.0);
-                vec2 f = fract(cell);
-                if (fragPos.y > 0.9 && f.x > 0.25 && f.x < 0.75 && f.y > 0.3 && f.y < 0.8) {
-                    float h = hash(floor(cell) + floor(fragPos.xz / 40.0));
-                    float lit = step(0.62, h);
-                    base = mix(vec3(0.10, 0.12, 0.18), vec3(1.0, 0.78, 0.42) * (0.55 + h * 0.45), lit);
-                    glow = max(glow, lit * 0.9);
-                }
-            }
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash);
-            // w of a lamp's position is 1 / range squared; its colour comes scaled by its intensity.
-            for (int i = 0; i < lampCount; i++) {
-                vec3 toLamp = lampPosRange[i].xyz - fragPos;
-                float d2 = dot(toLamp, toLamp);
-                float fall = max(1.0 - d2 * lampPosRange[i].w, 0.0);
-                float facing = 0.35 + 0.65 * max(dot(n, toLamp), 0.0) * inversesqrt(d2 + 0.0001);
-                light += lampColor[i].rgb * (fall * fall * facing);
-            }
-            vec3 color = base * light + base * glow;
-            float fog = clamp((dot(fragPos - viewPos, viewDir) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), 1.0);
+            if (pattern == 1 || pattern == 3 || pattern == 4)
+                base = groundPattern(base, fragPos, pattern);
+            else if (pattern == 2)
+                glow = max(glow, windows(windowGrid(fragPos, n), fragPos, base));
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash) + lampLight(fragPos, n);
+            finalColor = vec4(fogged(base * light + base * glow, dot(fragPos - viewPos, viewDir)), 1.0);
         }
         """;
 
