@@ -24,7 +24,12 @@ public readonly record struct Baked<TMesh>(TMesh Mesh, Vector3 Center, float Rad
 /// </summary>
 public sealed class MeshPieces(MeshPieces.Cluster[] clusters, Vector3[] occluderCorners, BoxFaces[] occluderFaces)
 {
-    public readonly record struct Cluster(int FirstIndex, int IndexCount, Vector3 Min, Vector3 Max);
+    public readonly record struct Cluster(int FirstIndex, int IndexCount, Vector3 Min, Vector3 Max)
+    {
+        /// <summary>The bounding sphere of the box, for the view's pyramid test.</summary>
+        public Vector3 Center { get; } = (Min + Max) / 2f;
+        public float Radius { get; } = Vector3.Distance(Min, Max) / 2f;
+    }
 
     public Cluster[] Clusters { get; } = clusters;
 

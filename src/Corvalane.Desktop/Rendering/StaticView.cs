@@ -178,8 +178,7 @@ public sealed class StaticView<TMesh> : IDisposable
             firstFlag[i] = at;
             foreach (var cluster in meshes[i].Pieces.Clusters)
             {
-                var center = (cluster.Min + cluster.Max) / 2f;
-                var show = view.Holds(center, Vector3.Distance(cluster.Min, cluster.Max) / 2f) &&
+                var show = view.Holds(cluster.Center, cluster.Radius) &&
                     !occlusion.IsHidden(cluster.Min, cluster.Max);
                 shown[at++] = show;
                 if (!show)
