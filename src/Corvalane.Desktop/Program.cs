@@ -1,7 +1,7 @@
 using Corvalane.Content;
 using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
-using Corvalane.Content.Scenarios;
+using Corvalane.Scenarios;
 using Corvalane.Desktop.Hosting;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;

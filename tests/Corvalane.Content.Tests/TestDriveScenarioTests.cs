@@ -1,4 +1,4 @@
-using Corvalane.Content.Scenarios;
+using Corvalane.Scenarios;
 
 namespace Corvalane.Content.Tests;
 

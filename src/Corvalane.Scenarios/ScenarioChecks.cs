@@ -7,7 +7,7 @@ using Corvalane.Engine.Platform;
 using Corvalane.Engine.Ui;
 using Corvalane.Packages.Vehicles;
 
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>The checks the runner knows: what follows `expect` (or `until`) and when it holds.</summary>
 internal static class ScenarioChecks

@@ -1,4 +1,4 @@
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>A line that cannot be read: its number and what is wrong with it.</summary>
 public readonly record struct LineProblem(int Line, string Message);

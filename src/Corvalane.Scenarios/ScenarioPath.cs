@@ -1,4 +1,4 @@
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 public enum PathStart
 {

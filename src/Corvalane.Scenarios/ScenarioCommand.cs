@@ -1,6 +1,6 @@
 using Corvalane.Engine;
 
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>`corvalane scenario FILE...`: runs scenario files headless, one line per failure, then the totals.</summary>
 public static class ScenarioCommand

@@ -1,8 +1,8 @@
 using System.Text;
-using Corvalane.Content.Scenarios;
+using Corvalane.Scenarios;
 using Corvalane.Engine.Storage;
 
-namespace Corvalane.Content.Tests;
+namespace Corvalane.Scenarios.Tests;
 
 public sealed class ScenarioRunnerTests : IDisposable
 {

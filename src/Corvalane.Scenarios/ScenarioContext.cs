@@ -1,8 +1,9 @@
+using Corvalane.Content;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Storage;
 
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>The running game a scenario drives: the runtime, its headless host, and the recording platform fakes.</summary>
 public sealed class ScenarioContext

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>One word of a scenario line; a quoted text keeps its spaces and is marked as quoted.</summary>
 public readonly record struct ScenarioWord(string Text, bool Quoted)

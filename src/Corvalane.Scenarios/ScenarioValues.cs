@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvalane.Engine;
 
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>How the runner shows component values, compares them with written values, and converts written values.</summary>
 public static class ScenarioValues

@@ -1,6 +1,6 @@
 using Corvalane.Engine;
 
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>What running one line did: nothing to report, or why it failed.</summary>
 public readonly record struct StepOutcome(string? Failure)

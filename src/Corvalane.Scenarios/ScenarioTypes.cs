@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Corvalane.Content;
 using Corvalane.Engine;
 using Corvalane.Game.Core;
 using Corvalane.Packages.Vehicles;
 
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>
 /// Component classes by their simple name, across the engine, the packages, the game and the content. A class

@@ -5,7 +5,7 @@ using Corvalane.Engine.Platform;
 using Corvalane.Engine.Ui;
 using Corvalane.Packages.Vehicles;
 
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>The lines that set the stage, move time and act, as the runner knows them.</summary>
 internal static class ScenarioActions

@@ -4,7 +4,7 @@ using Corvalane.Engine.Physics;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Ui;
 
-namespace Corvalane.Content.Tests;
+namespace Corvalane.Scenarios.Tests;
 
 /// <summary>
 /// A small bus depot for the scenario runner's tests: a controller with the kinds of fields and operations the

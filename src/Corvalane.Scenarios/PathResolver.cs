@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Corvalane.Engine;
 
-namespace Corvalane.Content.Scenarios;
+namespace Corvalane.Scenarios;
 
 /// <summary>
 /// What a path names in the loaded scene: a component, an object, or a plain value; the member it was read

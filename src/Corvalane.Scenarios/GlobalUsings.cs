@@ -1,0 +1,1 @@
+global using TimedSequence = System.Collections.Generic.IEnumerator<Corvalane.Engine.Wait>;
