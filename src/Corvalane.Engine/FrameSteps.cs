@@ -28,7 +28,6 @@ public static class FrameSteps
 
     public static void Run(Runtime runtime, float step, IFrameDriver? driver)
     {
-        runtime.MakeCurrent();
         if (runtime.Platform.Ads is IRealTimeService ads)
             ads.Advance(step);
         driver?.BeforeUpdate(step);

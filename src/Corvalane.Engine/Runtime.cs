@@ -15,10 +15,10 @@ public sealed record SceneEntry(string Name, Action<Scene> Build);
 /// </summary>
 public sealed class Runtime
 {
-    [ThreadStatic] private static Runtime? current;
     private readonly List<SceneEntry> build = [];
     private readonly Stack<List<SceneObject>> scratch = new();
     private readonly Dictionary<Type, object> globals = [];
+    private Component?[] slots = new Component?[32];
     private SceneEntry? pendingLoad;
     private bool quitRequested;
     private int nextSeed = 1;
@@ -32,14 +32,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
-        current = this;
     }
-
-    /// <summary>The runtime whose frame runs on this thread (for the game's static facades).</summary>
-    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime on this thread");
-
-    /// <summary>The runtime of this thread, or null when none has run here.</summary>
-    public static Runtime? CurrentOrNull => current;
 
     public Clock Clock { get; } = new();
     public PlatformLog Log { get; }
@@ -67,8 +60,6 @@ public sealed class Runtime
     /// <summary>Seed for the random source of the scene loaded next (then the following ones count up from it).</summary>
     public void SeedNextScene(int seed) => nextSeed = seed;
 
-    public void MakeCurrent() => current = this;
-
     /// <summary>
     /// State a package keeps for the whole run of the application (across scene loads), one instance per
     /// runtime: the vehicle package's mobile-control mode, say.
@@ -81,6 +72,16 @@ public sealed class Runtime
             globals[typeof(T)] = value;
         }
         return (T)value;
+    }
+
+    // The static Instance of each component class that has one, by the slot of its Live key.
+    internal Component? Slot(int slot) => slot < slots.Length ? slots[slot] : null;
+
+    internal void SetSlot(int slot, Component? value)
+    {
+        if (slot >= slots.Length)
+            Array.Resize(ref slots, Math.Max(slot + 1, slots.Length * 2));
+        slots[slot] = value;
     }
 
     // ---- scene loading: takes effect at the end of the frame ----
@@ -172,7 +173,6 @@ public sealed class Runtime
     /// <summary>Steps 2 to 5 of a frame: volumes and bodies, OnBegin/OnFrame, sequences, late hooks.</summary>
     public void Update(float realDelta)
     {
-        current = this;
         InFrame = true;
         Clock.Advance(realDelta);
         var scene = Scene;

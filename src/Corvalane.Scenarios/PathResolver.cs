@@ -76,7 +76,7 @@ public static class PathResolver
         for (var s = 0; s < path.Steps.Count; s++)
         {
             var step = path.Steps[s];
-            target = step.IsClass ? ComponentStep(target, step, sofar, scene) : MemberStep(target, step, sofar);
+            target = step.IsClass ? ComponentStep(target, step, sofar, scene) : MemberStep(target, step, sofar, runtime);
             if (!target.Found)
                 return target;
             sofar += step.ToString();
@@ -90,7 +90,7 @@ public static class PathResolver
     /// </summary>
     public static Component? FindComponent(Type type, Scene scene)
     {
-        if (ScenarioTypes.StaticInstance(type) is { IsAlive: true } instance && instance.Scene == scene && type.IsInstanceOfType(instance))
+        if (ScenarioTypes.StaticInstance(type, scene.Runtime) is { IsAlive: true } instance && instance.Scene == scene && type.IsInstanceOfType(instance))
             return instance;
         Component? inactive = null;
         foreach (var o in scene.Walk())
@@ -137,7 +137,7 @@ public static class PathResolver
         return c is null ? PathTarget.Nothing($"'{obj.Name}' ({sofar}) has no {type.Name}") : new PathTarget { Value = c };
     }
 
-    private static PathTarget MemberStep(PathTarget target, PathStep step, string sofar)
+    private static PathTarget MemberStep(PathTarget target, PathStep step, string sofar, Runtime runtime)
     {
         var current = target.Value;
         if (current is null)
@@ -178,7 +178,7 @@ public static class PathResolver
         object? value;
         try
         {
-            value = ScenarioTypes.Read(member, holder);
+            value = ScenarioTypes.InRuntime(ScenarioTypes.Read(member, holder), runtime);
         }
         catch (TargetInvocationException e)
         {
@@ -192,7 +192,7 @@ public static class PathResolver
                 return PathTarget.Nothing($"{name} is {ScenarioValues.Format(value)}, not a list");
             if (index >= list.Count)
                 return PathTarget.Nothing($"{name} has {list.Count} elements, no element {index}");
-            value = ScenarioTypes.Unwrap(list[index]);
+            value = list[index];
             result = new PathTarget { Value = value, List = list, Index = index };
             name += "[" + index + "]";
         }

@@ -44,7 +44,6 @@ public sealed class ScenarioContext
     /// <summary>Ends the run: the scene is unloaded (its static instances count as gone) and the store is flushed.</summary>
     public void Close()
     {
-        Runtime.MakeCurrent();
         Runtime.UnloadScene();
         Runtime.Store.Dispose();
     }

@@ -179,11 +179,7 @@ public sealed class ScenarioStep(int line, string text, StepKind kind, bool afte
     /// <summary>True when the line may run once the application has quit (it reads what the run left behind).</summary>
     public bool AfterQuit { get; } = afterQuit;
 
-    public StepOutcome Run(ScenarioContext context)
-    {
-        context.Runtime.MakeCurrent();
-        return run(context);
-    }
+    public StepOutcome Run(ScenarioContext context) => run(context);
 }
 
 public enum StepKind

@@ -63,12 +63,12 @@ public static class ScenarioTypes
         return null;
     });
 
-    public static object? Read(MemberInfo member, object? target) => Unwrap(member switch
+    public static object? Read(MemberInfo member, object? target) => member switch
     {
         FieldInfo f => f.GetValue(f.IsStatic ? null : target),
         PropertyInfo p => p.GetValue(p.GetMethod!.IsStatic ? null : target),
         _ => null,
-    });
+    };
 
     public static Type TypeOf(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 
@@ -83,31 +83,28 @@ public static class ScenarioTypes
             p.SetValue(p.SetMethod!.IsStatic ? null : target, value);
     }
 
-    /// <summary>A <see cref="Live{T}"/> holder reads as what it holds (null once its scene is gone).</summary>
-    public static object? Unwrap(object? value)
-    {
-        if (value is null)
-            return null;
-        var type = value.GetType();
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Live<>))
-            return type.GetProperty(nameof(Live<Component>.Value))!.GetValue(value);
-        return value;
-    }
-
-    /// <summary>The static `Instance` of a class that has one, read through <see cref="Live{T}"/>; null when it has none.</summary>
-    public static Component? StaticInstance(Type type)
+    /// <summary>The static `Instance` of a class that has one, in that runtime; null when it has none.</summary>
+    public static Component? StaticInstance(Type type, Runtime runtime)
     {
         var member = Member(type, "Instance");
         if (member is null || member is FieldInfo { IsStatic: false } || member is PropertyInfo { GetMethod: null or { IsStatic: false } })
             return null;
         try
         {
-            return Read(member, null) as Component;
+            return InRuntime(Read(member, null), runtime) as Component;
         }
         catch (TargetInvocationException)
         {
             return null;
         }
+    }
+
+    /// <summary>A <see cref="Live{T}"/> key reads as what it holds in that runtime (null once its scene is gone).</summary>
+    public static object? InRuntime(object? value, Runtime runtime)
+    {
+        if (value?.GetType() is { IsGenericType: true } live && live.GetGenericTypeDefinition() == typeof(Live<>))
+            return live.GetMethod(nameof(Live<Component>.Of))!.Invoke(value, [runtime]);
+        return value;
     }
 
     private static Dictionary<string, List<Type>> FindKnown()

@@ -21,7 +21,7 @@ public class FrameStepTests
         host.Runtime.Register("S", s => s.Create<Probe>("p").Order = order);
         host.Load("S");
         order.Clear();
-        var driver = new Driver(order);
+        var driver = new Driver(order, host.Runtime);
         FrameSteps.Run(host.Runtime, 0.25f, driver);
         Assert.Equal(["input", "frame", "late", "draw"], order);
         Assert.Equal(0.25f, host.Runtime.Clock.RealDeltaTime);
@@ -35,10 +35,10 @@ public class FrameStepTests
         protected override void OnLateFrame() => Order.Add("late");
     }
 
-    private sealed class Driver(List<string> order) : IFrameDriver
+    private sealed class Driver(List<string> order, Runtime runtime) : IFrameDriver
     {
         public void BeforeUpdate(float step) => order.Add("input");
 
-        public void Draw() => order.Add(Runtime.Current.InFrame ? "draw" : "draw outside the frame");
+        public void Draw() => order.Add(runtime.InFrame ? "draw" : "draw outside the frame");
     }
 }

@@ -7,13 +7,12 @@ public class SceneTests
 {
     private sealed class Keeper : Component
     {
-        private static Live<Keeper> instance;
-        public static Keeper? Instance => instance.Value;
+        public static readonly Live<Keeper> Instance = new();
         public int SeenAtCreate { get; private set; } = -1;
 
         protected override void OnCreate() => SeenAtCreate = Store.GetInt("Level");
 
-        protected override void OnBegin() => instance.Value ??= this;
+        protected override void OnBegin() => Instance.Claim(this);
     }
 
     private sealed class Reloader : Component
@@ -36,7 +35,7 @@ public class SceneTests
             s.Create("R").Add<Reloader>();
         });
         host.Frames(2);
-        var first = Keeper.Instance;
+        var first = Keeper.Instance.Of(host.Runtime);
         Assert.NotNull(first);
         host.Frame();
         // The load took effect at the end of frame 3: a new scene whose components were created after the write.
@@ -45,9 +44,9 @@ public class SceneTests
         Assert.Equal(7, fresh.SeenAtCreate);
         Assert.False(first!.IsAlive);
         // The old instance reads as gone until the new component's OnBegin takes its place.
-        Assert.Null(Keeper.Instance);
+        Assert.Null(Keeper.Instance.Of(host.Runtime));
         host.Frame();
-        Assert.Same(fresh, Keeper.Instance);
+        Assert.Same(fresh, Keeper.Instance.Of(host.Runtime));
     }
 
     [Fact]

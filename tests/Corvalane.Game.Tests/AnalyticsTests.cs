@@ -8,28 +8,28 @@ namespace Corvalane.Game.Tests;
 public sealed class AnalyticsTests
 {
     // Each call as the game would make it, by a name the table below can show.
-    private static readonly Dictionary<string, Action> Calls = new()
+    private static readonly Dictionary<string, Action<Component>> Calls = new()
     {
-        ["initialize(true)"] = () => Analytics.initialize(true),
-        ["initialize(false)"] = () => Analytics.initialize(false),
-        ["LogScreen(Lobby)"] = () => Analytics.LogScreen("Lobby"),
-        ["LogScreen(empty)"] = () => Analytics.LogScreen(""),
-        ["LogEvent(Gameplay, Paused, 1)"] = () => Analytics.LogEvent("Gameplay", "Paused", 1),
-        ["LogEvent(Gameplay, RewardGiven On LevelFailed, 1)"] = () => Analytics.LogEvent("Gameplay", "RewardGiven On LevelFailed", 1),
-        ["LogEvent(null, Paused, 1)"] = () => Analytics.LogEvent(null, "Paused", 1),
-        ["LogEvent(Gameplay, null, 1)"] = () => Analytics.LogEvent("Gameplay", null, 1),
-        ["LogEvent(null, null, 0)"] = () => Analytics.LogEvent(null, null, 0),
-        ["LogEvent(A, B, 12)"] = () => Analytics.LogEvent("A", "B", 12),
-        ["LogEvent(A, B, -3)"] = () => Analytics.LogEvent("A", "B", -3),
-        ["LogEvent(A, B, 2.5)"] = () => Analytics.LogEvent("A", "B", 2.5f),
-        ["LogLevelStart(1)"] = () => Analytics.LogLevelStart(1),
-        ["LogLevelStart(4)"] = () => Analytics.LogLevelStart(4),
-        ["LogLevelBikeSelection(4)"] = () => Analytics.LogLevelBikeSelection(4),
-        ["LogLevelComplete(3)"] = () => Analytics.LogLevelComplete(3),
-        ["LogLevelFail(15)"] = () => Analytics.LogLevelFail(15),
-        ["rewardedVideoFailed(T, 25)"] = () => Analytics.rewardedVideoFailed("T", 25),
-        ["rewardGivenToUser(T, 25)"] = () => Analytics.rewardGivenToUser("T", 25),
-        ["rewardGivenToUser(T, 0)"] = () => Analytics.rewardGivenToUser("T", 0),
+        ["initialize(true)"] = c => Analytics.initialize(c, true),
+        ["initialize(false)"] = c => Analytics.initialize(c, false),
+        ["LogScreen(Lobby)"] = c => Analytics.LogScreen(c, "Lobby"),
+        ["LogScreen(empty)"] = c => Analytics.LogScreen(c, ""),
+        ["LogEvent(Gameplay, Paused, 1)"] = c => Analytics.LogEvent(c, "Gameplay", "Paused", 1),
+        ["LogEvent(Gameplay, RewardGiven On LevelFailed, 1)"] = c => Analytics.LogEvent(c, "Gameplay", "RewardGiven On LevelFailed", 1),
+        ["LogEvent(null, Paused, 1)"] = c => Analytics.LogEvent(c, null, "Paused", 1),
+        ["LogEvent(Gameplay, null, 1)"] = c => Analytics.LogEvent(c, "Gameplay", null, 1),
+        ["LogEvent(null, null, 0)"] = c => Analytics.LogEvent(c, null, null, 0),
+        ["LogEvent(A, B, 12)"] = c => Analytics.LogEvent(c, "A", "B", 12),
+        ["LogEvent(A, B, -3)"] = c => Analytics.LogEvent(c, "A", "B", -3),
+        ["LogEvent(A, B, 2.5)"] = c => Analytics.LogEvent(c, "A", "B", 2.5f),
+        ["LogLevelStart(1)"] = c => Analytics.LogLevelStart(c, 1),
+        ["LogLevelStart(4)"] = c => Analytics.LogLevelStart(c, 4),
+        ["LogLevelBikeSelection(4)"] = c => Analytics.LogLevelBikeSelection(c, 4),
+        ["LogLevelComplete(3)"] = c => Analytics.LogLevelComplete(c, 3),
+        ["LogLevelFail(15)"] = c => Analytics.LogLevelFail(c, 15),
+        ["rewardedVideoFailed(T, 25)"] = c => Analytics.rewardedVideoFailed(c, "T", 25),
+        ["rewardGivenToUser(T, 25)"] = c => Analytics.rewardGivenToUser(c, "T", 25),
+        ["rewardGivenToUser(T, 0)"] = c => Analytics.rewardGivenToUser(c, "T", 0),
         ["GameOver()"] = Analytics.GameOver,
     };
 
@@ -65,10 +65,17 @@ public sealed class AnalyticsTests
         var analytics = new RecordingAnalytics();
         var services = PlatformServices.Recording();
         services.Analytics = analytics;
-        _ = new Runtime(new SettingsStore(), services);
+        var runtime = new Runtime(new SettingsStore(), services);
+        Component? sender = null;
+        runtime.Register("Sender", s => sender = s.Create<Sender>("Sender"));
+        runtime.LoadScene("Sender");
+        runtime.ApplyPendingLoad();
+        analytics.Events.Clear();
 
-        Calls[call]();
+        Calls[call](sender!);
 
         Assert.Equal(expected, analytics.Events);
     }
+
+    private sealed class Sender : Component;
 }

@@ -12,7 +12,6 @@ namespace Corvalane.Scenarios.Tests;
 /// </summary>
 public sealed class Depot : Component
 {
-    private static Live<Depot> instance;
 
     public int visits;
     public bool isOpen = true;
@@ -21,9 +20,9 @@ public sealed class Depot : Component
     public SceneObject[] bays = [];
     public Label? board;
 
-    public static Depot? Instance => instance.Value;
+    public static readonly Live<Depot> Instance = new();
 
-    protected override void OnCreate() => instance.Value = this;
+    protected override void OnCreate() => Instance.Set(this);
 
     protected override void OnBegin() => Log.Write("Depot Ready");
 

@@ -98,7 +98,7 @@ public sealed class ScreenStager : Component
                 game.PauseButton!.Get<Engine.Ui.Button>()!.Click();
                 break;
             case StagedScreen.Failed or StagedScreen.Continue or StagedScreen.NoVideo:
-                Corvalane.Game.Driving.Timer.Instance!.currentTimeLeft = 0.01f;
+                Corvalane.Game.Driving.Timer.Instance.For(this)!.currentTimeLeft = 0.01f;
                 break;
             case StagedScreen.Complete or StagedScreen.Loading:
                 game.LevelCompleteAction();

@@ -18,7 +18,6 @@ public sealed class FirstSceneBuild
 
     public static FirstSceneBuild Start(Runtime runtime, string scene) => new(Task.Run(() =>
     {
-        runtime.MakeCurrent();
         runtime.LoadScene(scene);
         runtime.ApplyPendingLoad();
         if (runtime.Scene is { } built)

@@ -6,47 +6,46 @@ namespace Corvalane.Game.Core;
 
 /// <summary>
 /// The game's one path to the analytics client. Each operation turns one game event into one or two client
-/// events with fixed texts. Holds no state: the client is the running engine's platform service.
+/// events with fixed texts. Holds no state: each event goes to the analytics client of the runtime whose component sends it.
 /// </summary>
 public static class Analytics
 {
-    private static IAnalyticsClient Client => Runtime.Current.Platform.Analytics;
 
     /// <summary>Initialises the analytics client; the argument is ignored.</summary>
-    public static void initialize(bool val) => Client.Initialize();
+    public static void initialize(Component sender, bool val) => sender.Platform.Analytics.Initialize();
 
-    public static void LogScreen(string screenName) => Client.DesignEvent("screenName:" + screenName);
+    public static void LogScreen(Component sender, string screenName) => sender.Platform.Analytics.DesignEvent("screenName:" + screenName);
 
-    public static void LogEvent(string? eventCategory, string? eventName, float value) =>
-        Client.DesignEvent(string.Concat(eventCategory, ":", eventName, ":", ValueText(value)));
+    public static void LogEvent(Component sender, string? eventCategory, string? eventName, float value) =>
+        sender.Platform.Analytics.DesignEvent(string.Concat(eventCategory, ":", eventName, ":", ValueText(value)));
 
-    public static void LogLevelStart(int levelNo)
+    public static void LogLevelStart(Component sender, int levelNo)
     {
-        Client.ProgressionEvent(ProgressionStatus.Start, "GamePlay", "Level", levelNo);
-        LogEvent("LevelStart", "levelNumber", levelNo);
+        sender.Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, "GamePlay", "Level", levelNo);
+        LogEvent(sender, "LevelStart", "levelNumber", levelNo);
     }
 
-    public static void LogLevelBikeSelection(int levelNo) => LogLevelStart(levelNo);
+    public static void LogLevelBikeSelection(Component sender, int levelNo) => LogLevelStart(sender, levelNo);
 
-    public static void LogLevelComplete(int levelNo)
+    public static void LogLevelComplete(Component sender, int levelNo)
     {
-        Client.ProgressionEvent(ProgressionStatus.Complete, "GamePlay", "Level", levelNo);
-        LogEvent("LevelComplete", "levelNumber", levelNo);
+        sender.Platform.Analytics.ProgressionEvent(ProgressionStatus.Complete, "GamePlay", "Level", levelNo);
+        LogEvent(sender, "LevelComplete", "levelNumber", levelNo);
     }
 
-    public static void LogLevelFail(int levelNo)
+    public static void LogLevelFail(Component sender, int levelNo)
     {
-        Client.ProgressionEvent(ProgressionStatus.Fail, "GamePlay", "Level", levelNo);
-        LogEvent("LevelFail", "levelNumber", levelNo);
+        sender.Platform.Analytics.ProgressionEvent(ProgressionStatus.Fail, "GamePlay", "Level", levelNo);
+        LogEvent(sender, "LevelFail", "levelNumber", levelNo);
     }
 
-    public static void rewardedVideoFailed(string scene, int value) =>
-        Client.AdEvent(AdAction.FailedShow, AdKind.RewardedVideo, scene, value.ToString(CultureInfo.InvariantCulture));
+    public static void rewardedVideoFailed(Component sender, string scene, int value) =>
+        sender.Platform.Analytics.AdEvent(AdAction.FailedShow, AdKind.RewardedVideo, scene, value.ToString(CultureInfo.InvariantCulture));
 
-    public static void rewardGivenToUser(string scene, int value) =>
-        Client.AdEvent(AdAction.RewardReceived, AdKind.RewardedVideo, scene, value.ToString(CultureInfo.InvariantCulture));
+    public static void rewardGivenToUser(Component sender, string scene, int value) =>
+        sender.Platform.Analytics.AdEvent(AdAction.RewardReceived, AdKind.RewardedVideo, scene, value.ToString(CultureInfo.InvariantCulture));
 
-    public static void GameOver() => Client.EndSession();
+    public static void GameOver(Component sender) => sender.Platform.Analytics.EndSession();
 
     /// <summary>A value as plain decimal text: whole numbers without a point ("1", "12").</summary>
     public static string ValueText(float value)

@@ -22,8 +22,6 @@ public sealed class Timer : Component
     public bool LevelFailedCheck;
     public SceneObject? HiddenColliderForTraffic;
 
-    private static Live<Timer> instance;
-
     // The display changes once a second: its texts are made once, and a new one is looked up only when the
     // second changes. The label is still written every frame, so nothing else can leave a stale time on it.
     private static readonly string[] SecondTexts = MakeSecondTexts(1000);
@@ -31,15 +29,11 @@ public sealed class Timer : Component
     private string shownText = "";
 
     /// <summary>The countdown of the loaded level; empty once its scene is unloaded.</summary>
-    public static Timer? Instance
-    {
-        get => instance.Value;
-        set => instance.Value = value;
-    }
+    public static readonly Live<Timer> Instance = new();
 
     protected override void OnBegin()
     {
-        Instance ??= this;
+        Instance.Claim(this);
         StartTime = currentTimeLeft;
     }
 
@@ -49,7 +43,7 @@ public sealed class Timer : Component
         ShowTimeLeft();
         if (currentTimeLeft > LastSeconds)
             return;
-        var game = GamePlay.Instance!;
+        var game = GamePlay.Instance.For(this)!;
         game.TimerStopCheck = true;
         if (isOneTime)
         {
@@ -74,7 +68,7 @@ public sealed class Timer : Component
     {
         if (LevelFailedCheck)
             return;
-        GamePlay.Instance!.LevelFailedAction();
+        GamePlay.Instance.For(this)!.LevelFailedAction();
         LevelFailedCheck = true;
     }
 
@@ -83,7 +77,7 @@ public sealed class Timer : Component
     {
         yield return Wait.Seconds(0.25);
         if (Store.GetInt(StoredKeys.Sound) == 0)
-            GamePlay.Instance!.TimerSound_Func();
+            GamePlay.Instance.For(this)!.TimerSound_Func();
     }
 
     /// <summary>The failure after the zombie bus scene has played for ten game seconds.</summary>
@@ -91,7 +85,7 @@ public sealed class Timer : Component
     {
         Log.Write("Time Delay Level Failed Called");
         yield return Wait.Seconds(10);
-        GamePlay.Instance!.LevelFailedAction();
+        GamePlay.Instance.For(this)!.LevelFailedAction();
     }
 
     // Time ran out after the stop: the zombies take the bus before the level fails. Hiding the controls also

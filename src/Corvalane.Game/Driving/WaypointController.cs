@@ -8,20 +8,14 @@ namespace Corvalane.Game.Driving;
 /// </summary>
 public sealed class WaypointController : Component
 {
-    private static Live<WaypointController> instance;
-
     /// <summary>Index of the waypoint that the next advance activates.</summary>
     public int nextWP;
 
-    public static WaypointController? Instance
-    {
-        get => instance.Value;
-        set => instance.Value = value;
-    }
+    public static readonly Live<WaypointController> Instance = new();
 
     protected override void OnBegin()
     {
-        Instance ??= this;
+        Instance.Claim(this);
         nextWP = 0;
     }
 

@@ -101,7 +101,6 @@ public sealed partial class GamePlay : Component
     public SceneObject? CanvasCamera;
     public int SkyBoxRotationSpeed = 100;
     public SceneObject? LoadingScreenPanel;
-    private static Live<GamePlay> instance;
     public SceneObject? ThirdCount, SecondCount, FirstCount, GO;
     public SceneObject? LevelComplete, GameOver, Continue, PausePanel;
     public SceneObject? UIGamePlay;
@@ -120,11 +119,7 @@ public sealed partial class GamePlay : Component
     public bool isSoundOn;
 
     /// <summary>The controller of the loaded level scene; empty once its scene is unloaded.</summary>
-    public static GamePlay? Instance
-    {
-        get => instance.Value;
-        set => instance.Value = value;
-    }
+    public static readonly Live<GamePlay> Instance = new();
 
     /// <summary>True while the driven vehicle is seen from its interior view.</summary>
     public bool IsInteriorView => isChangeCamera;
@@ -157,7 +152,7 @@ public sealed partial class GamePlay : Component
             Time.GameTimeScale = 0;
             Tutorial!.Activate();
         }
-        Instance ??= this;
+        Instance.Claim(this);
         WhichSwitch();
         LevelSelection();
         GunSelection();
@@ -174,7 +169,7 @@ public sealed partial class GamePlay : Component
         EndLevel();
     }
 
-    protected override void OnAppQuit() => Analytics.LogEvent("Gameplay", "QuitGame", 1);
+    protected override void OnAppQuit() => Analytics.LogEvent(this, "Gameplay", "QuitGame", 1);
 
     // ---- the fade that opens a level and every cut-scene ----
 
@@ -225,7 +220,7 @@ public sealed partial class GamePlay : Component
     /// <summary>Switches on the content of the level being played and starts the vehicle's placement.</summary>
     public void LevelSelection()
     {
-        Analytics.LogLevelStart(Store.GetInt(StoredKeys.SaveLevelValue) + 1);
+        Analytics.LogLevelStart(this, Store.GetInt(StoredKeys.SaveLevelValue) + 1);
         for (var i = 0; i < Levels_Container.Count; i++)
             Levels_Container[i].Deactivate();
         if (currentLevelIndex == 0)
@@ -261,7 +256,7 @@ public sealed partial class GamePlay : Component
             yield break;
         allCar[currentCarIndex].Placement.CopyWorld(SpawnPosition(currentLevelIndex)!.Placement);
         if (currentLevelIndex == 1)
-            WaypointController.Instance!.ChangeTarget();
+            WaypointController.Instance.For(this)!.ChangeTarget();
     }
 
     /// <summary>The three-two-one count-down (only the go display when <see cref="isContinue"/> is set).</summary>

@@ -56,14 +56,14 @@ public sealed partial class GamePlay
     public TimedSequence RewardAdDelay()
     {
         yield return Wait.EndOfFrame;
-        Analytics.LogEvent("Gameplay", "RewardGiven On LevelFailed", 1);
+        Analytics.LogEvent(this, "Gameplay", "RewardGiven On LevelFailed", 1);
         TimerSound!.Stop();
         GameOver!.Deactivate();
         Timer!.Activate();
         CutSceneZombieBitting!.Deactivate();
         Time.GameTimeScale = 1;
         ControlsActive(true);
-        var countdown = Countdown.Instance!;
+        var countdown = Countdown.Instance.For(this)!;
         countdown.currentTimeLeft = ContinueSeconds;
         LayingBusDriver!.Deactivate();
         allCar[currentCarIndex].Get<VehicleController>()!.ControlEnabled = true;
@@ -76,7 +76,7 @@ public sealed partial class GamePlay
     {
         if (!IsAlive)
             return;
-        Analytics.LogEvent("Gameplay", "RewardFailed", 1);
+        Analytics.LogEvent(this, "Gameplay", "RewardFailed", 1);
         Log.Write("FailedReward inside");
         Time.GameTimeScale = 1;
         Input!.Deactivate();

@@ -35,7 +35,7 @@ public sealed partial class GamePlay
         TakeControlFromVehicle();
         if (isGameOver)
         {
-            Analytics.LogLevelFail(Store.GetInt(StoredKeys.SaveLevelValue) + 1);
+            Analytics.LogLevelFail(this, Store.GetInt(StoredKeys.SaveLevelValue) + 1);
             AudioListenerController(true);
             TimerUI!.Deactivate();
             CanvasCamera!.Activate();
@@ -50,7 +50,7 @@ public sealed partial class GamePlay
         }
         if (isComplete)
         {
-            Analytics.LogLevelComplete(Store.GetInt(StoredKeys.SaveLevelValue) + 1);
+            Analytics.LogLevelComplete(this, Store.GetInt(StoredKeys.SaveLevelValue) + 1);
             AudioListenerController(true);
             TimerUI!.Deactivate();
             CanvasCamera!.Activate();
@@ -134,7 +134,7 @@ public sealed partial class GamePlay
     public void GameplayToMainMenu()
     {
         Platform.Ads.ShowBanner();
-        Analytics.LogEvent("Gameplay", "MoveToMainMenuFromGameplay", 1);
+        Analytics.LogEvent(this, "Gameplay", "MoveToMainMenuFromGameplay", 1);
         NoteNetwork();
         Time.GameTimeScale = 1;
         ShowLoadingScreen();
@@ -158,13 +158,13 @@ public sealed partial class GamePlay
 
     public void PauseButtonHit()
     {
-        Analytics.LogEvent("Gameplay", "Paused", 1);
+        Analytics.LogEvent(this, "Gameplay", "Paused", 1);
         GamePlaySound!.Mute = true;
     }
 
     public void ResumeButtonHit() => CheckAllSoundsWorking();
 
-    public void AnalyticsOnResumeButton() => Analytics.LogEvent("Gameplay", "Resume", 1);
+    public void AnalyticsOnResumeButton() => Analytics.LogEvent(this, "Gameplay", "Resume", 1);
 
     /// <summary>True freezes the game, false lets it run.</summary>
     public void TimeScale(bool timeScale) => Time.GameTimeScale = timeScale ? 0 : 1;
@@ -222,7 +222,7 @@ public sealed partial class GamePlay
     // The next load plays the level after this one; the menu's unlock count rises past it where the rule says.
     private void StoreNextLevel(bool raiseWhenEqual)
     {
-        Store.SetInt(StoredKeys.SaveLevelValue, Instance!.currentLevelIndex + 1);
+        Store.SetInt(StoredKeys.SaveLevelValue, Instance.For(this)!.currentLevelIndex + 1);
         var unlocked = Store.GetInt(StoredKeys.UnlockLevelValue);
         var next = Store.GetInt(StoredKeys.SaveLevelValue);
         if (unlocked < next || (raiseWhenEqual && unlocked == next))

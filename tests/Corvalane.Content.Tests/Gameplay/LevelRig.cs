@@ -42,8 +42,8 @@ public sealed class LevelRig
     public SettingsStore Store => Runtime.Store;
     public RecordingAds Ads => (RecordingAds)Runtime.Platform.Ads;
     public FakeNetwork Network => (FakeNetwork)Runtime.Platform.Network;
-    public GamePlay Game => GamePlay.Instance!;
-    public Countdown Countdown => Countdown.Instance!;
+    public GamePlay Game => GamePlay.Instance.Of(Runtime)!;
+    public Countdown Countdown => Countdown.Instance.Of(Runtime)!;
     public float TimeScale => Runtime.Clock.GameTimeScale;
 
     public static readonly IReadOnlyList<LevelSpec> Levels = LevelTable.Load(ContentFolder.File(LevelTable.FileName));

@@ -74,7 +74,7 @@ public class PanelTests
         rig.Until(() => rig.Game.LevelComplete!.ActiveSelf, "the completion panel");
         rig.Press(Key.Confirm);
         Assert.True(rig.Game.LoadingScreenPanel!.ActiveSelf);
-        rig.Until(() => Corvalane.Game.Level.GamePlay.Instance?.currentLevelIndex == 2, "level 3 loaded");
+        rig.Until(() => Corvalane.Game.Level.GamePlay.Instance.Of(rig.Runtime)?.currentLevelIndex == 2, "level 3 loaded");
         Assert.Equal(3, rig.Store.GetInt(StoredKeys.UnlockLevelValue));
         Assert.True(rig.Game.Levels_Container[2].ActiveSelf);
     }

@@ -73,7 +73,7 @@ public class PlayStartTests
         rig.Network.Reachability = Corvalane.Engine.Platform.Reachability.NotReachable;
         var (scene, _) = PlayStart.Prepare(rig.Runtime, 3, 0, PlayStart.ParseScreen(word)!.Value);
         rig.Host.Load(scene!);
-        var expected = (SceneObject)typeof(GamePlay).GetField(field)!.GetValue(GamePlay.Instance)!;
+        var expected = (SceneObject)typeof(GamePlay).GetField(field)!.GetValue(rig.Game)!;
         rig.Until(() => expected.ActiveInHierarchy, word + " shown", 20);
         rig.Host.Frames(30);
         Assert.True(expected.ActiveInHierarchy);
