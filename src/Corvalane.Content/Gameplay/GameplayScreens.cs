@@ -29,6 +29,7 @@ public static class GameplayScreens
         BuildCountDown(s, canvas, game);
         BuildObjective(s, canvas, game);
         BuildTutorial(s, canvas, game);
+        TutorialPrompts.Build(s, canvas);
         BuildPause(s, canvas, game);
         BuildComplete(s, canvas, game);
         BuildFailed(s, canvas, game);
