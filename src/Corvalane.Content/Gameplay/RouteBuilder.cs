@@ -47,6 +47,7 @@ public static class RouteBuilder
         var objects = new SceneObject[route.Waypoints.Count];
         controller.waypointList = new WaypointComponents[objects.Length];
         var road = route.Road(new Vector2(spec.Spawn.X, spec.Spawn.Z));
+        root.Add<RouteRoad>().Road = road;
         for (var k = 0; k < objects.Length; k++)
         {
             var at = route.Waypoints[k];

@@ -21,6 +21,12 @@ public sealed class RouteStart : Component
     }
 }
 
+/// <summary>The road a level's route follows, from the spawn point through its corners to the end point (X, Z).</summary>
+public sealed class RouteRoad : Component
+{
+    public Vector2[] Road { get; set; } = [];
+}
+
 /// <summary>
 /// Keeps the route arrow floating over the driven bus: above its roof, seen from the chase view, or in front of
 /// the windscreen from the driver's seat. The arrow's own component turns it towards the waypoint.
