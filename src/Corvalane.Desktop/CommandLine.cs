@@ -336,7 +336,21 @@ public static class CommandLine
     /// </summary>
     private static (CommandEntry Entry, List<string> Others) SplitCommand(IReadOnlyList<string> args)
     {
-        var rest = new List<string>(args);
+        var rest = new List<string>(args.Count);
+        foreach (var a in args)
+        {
+            // "--name=VALUE" is read as "--name VALUE", so that an empty VALUE stays a value (and is refused).
+            var eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2 && TakesValue(a[..eq]))
+            {
+                rest.Add(a[..eq]);
+                rest.Add(a[(eq + 1)..]);
+            }
+            else
+            {
+                rest.Add(a);
+            }
+        }
         for (var i = 0; i < rest.Count; i++)
         {
             var t = rest[i];
@@ -360,8 +374,6 @@ public static class CommandLine
 
     private static bool TakesValue(string token)
     {
-        if (token.Contains('='))
-            return false;
         foreach (var c in Commands)
         {
             foreach (var b in c.Options)

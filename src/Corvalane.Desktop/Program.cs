@@ -43,6 +43,12 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
+        // Before anything is loaded or stored: without a display the run ends here (--diagnose still reports).
+        if (!options.Diagnose && GameWindow.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return ExitCodes.NoDisplay;
+        }
         using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline);
         var runtime = session.Runtime;
         var scene = FirstScene(runtime, options, out var sceneError);

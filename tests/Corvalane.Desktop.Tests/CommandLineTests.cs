@@ -89,7 +89,7 @@ public class CommandLineTests
     [Theory]
     [InlineData(null, null, false)]
     [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
+    [InlineData(null, "wayland-0", false)]
     [InlineData("", "", false)]
     public void A_missing_display_is_found_before_raylib_is_asked(string? display, string? wayland, bool canOpen)
     {

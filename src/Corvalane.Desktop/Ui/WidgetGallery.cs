@@ -32,6 +32,16 @@ public static class WidgetGallery
         var shot = options.ScreenshotPath;
         var fade = options.Fade;
 
+        if (Hosting.GameWindow.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return Hosting.ExitCodes.NoDisplay;
+        }
+        if (Hosting.GlProbe.MissingOpenGl33() is { } noGl)
+        {
+            Console.Error.WriteLine($"corvalane: cannot draw here: {noGl}; OpenGL 3.3 is needed.");
+            return Hosting.ExitCodes.NoOpenGl;
+        }
         var runtime = new Runtime(new SettingsStore(), PlatformServices.Recording());
         runtime.Log.AddSink(Console.Error.WriteLine);
         runtime.Register("Widgets", scene => Build(scene, fade));
