@@ -140,9 +140,10 @@ public sealed class Runtime
     private void TearDownScene()
     {
         pendingLoad = null;
-        Store.SaveNow();
-        Sequences.StopAll();
+        // The components go first, then their sequences stop (whose clean-up may still write the store).
         Scene?.Unload();
+        Sequences.StopAll();
+        Store.SaveNow();
         Physics.Clear();
         Audio.Clear();
         Ui.Clear();
@@ -158,12 +159,14 @@ public sealed class Runtime
             QuitNow();
     }
 
+    // The quit hooks reach the scene the player quit; a load asked for in the same frame, or by a quit hook, is dropped.
     private void QuitNow()
     {
         if (HasQuit)
             return;
         quitRequested = false;
         Scene?.RunAppQuit();
+        pendingLoad = null;
         Store.SaveNow();
         HasQuit = true;
     }
@@ -187,17 +190,17 @@ public sealed class Runtime
         Audio.Advance(Clock.RealDeltaTime);
     }
 
-    /// <summary>Step 7 of a frame: end-of-frame waits, destruction, then a requested scene load or quit.</summary>
+    /// <summary>Step 7 of a frame: end-of-frame waits, destruction, then a quit asked for in the frame, else a requested scene load.</summary>
     public void EndFrame()
     {
         Sequences.RunEndOfFrame();
         Scene?.FlushDestroyed();
         Input.EndFrame();
         InFrame = false;
-        if (pendingLoad is not null && !HasQuit)
-            ApplyPendingLoad();
         if (quitRequested)
             QuitNow();
+        if (pendingLoad is not null && !HasQuit)
+            ApplyPendingLoad();
     }
 
     // ---- fault isolation ----
