@@ -282,11 +282,9 @@ public sealed class Scene
 
     internal void RunFrame() => RunHooks<FrameHook>(frameHooks);
 
-    internal void RunLateFrame()
-    {
-        RunHooks<LateFrameHook>(lateHooks);
-        RunHooks<PoseSolveHook>(poseHooks);
-    }
+    internal void RunLateFrame() => RunHooks<LateFrameHook>(lateHooks);
+
+    internal void RunPoseSolve() => RunHooks<PoseSolveHook>(poseHooks);
 
     // The per-frame hooks run in a tight loop inside one protected region: a hook that throws is reported and
     // the loop carries on after it. (A protected region around every call costs more than the calls.)
