@@ -144,6 +144,9 @@ public sealed class GameSession : IDisposable
     public string DataFolderPath { get; }
     public bool DataFolderWritable => data is not null;
 
+    /// <summary>This run's log file, or null when none could be opened.</summary>
+    public string? LogFilePath => data?.LogFile is { Failed: false } file ? file.FilePath : null;
+
     /// <param name="errors">Receives every log line (standard error for the window).</param>
     /// <param name="offline">Network reachability says "not reachable" whatever the machine says.</param>
     public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false)
@@ -153,7 +156,8 @@ public sealed class GameSession : IDisposable
         SettingsStore store;
         try
         {
-            data = LocalData.Open(dataDir, log, errors);
+            // A data folder given for the run keeps its log too; otherwise the log goes to the state folder.
+            data = LocalData.Open(dataDir, log, errors, logFolder: dataDir is null ? LogFile.StateFolder(Environment.GetEnvironmentVariable) : null);
             store = data.Store;
         }
         catch (DataFolderException e)
