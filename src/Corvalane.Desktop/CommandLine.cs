@@ -67,7 +67,7 @@ public sealed record LaunchOptions
     public bool Fade { get; init; }
 
     /// <summary>Opens a window at the asked size rather than borderless over the whole monitor.</summary>
-    public bool StartWindowed => Windowed || SizeGiven || ScreenshotPath is not null || Frames > 0;
+    public bool StartWindowed => Windowed || SizeGiven;
 }
 
 /// <summary>
