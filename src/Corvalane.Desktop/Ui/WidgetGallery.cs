@@ -45,7 +45,7 @@ public static class WidgetGallery
         var runtime = new Runtime(new SettingsStore(), PlatformServices.Recording());
         runtime.Log.AddSink(Console.Error.WriteLine);
         runtime.Register("Widgets", scene => Build(scene, fade));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Hosting.RaylibLog.Attach(runtime.Log);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Corvalane widgets");
         // Escape is the screens' back key here too, not a close-the-window key.
