@@ -16,6 +16,7 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> movingSolids = [];
     private readonly StaticGrid staticSolids = new();
+    private readonly HashSet<Collider> refusedStatics = [];
     // Room for a busy street from the start, so these working sets do not grow (and allocate) in the middle of play.
     private const int WorkingRoom = 64;
     private readonly List<int> resolveHits = new(WorkingRoom);
@@ -55,6 +56,7 @@ public sealed class PhysicsWorld
         bodies.Clear();
         movingSolids.Clear();
         staticSolids.Clear();
+        refusedStatics.Clear();
         overlaps.Clear();
         previous.Clear();
         contacts.Clear();
@@ -159,7 +161,10 @@ public sealed class PhysicsWorld
         foreach (var s in solids)
         {
             if (s.Static && s.Body is null)
-                staticSolids.Add(s);
+            {
+                if (staticSolids.Add(s) is { } refused && refusedStatics.Add(s))
+                    runtime.Log.Write($"Error in physics: the solid of {s.Object.Path} is left out: {refused}");
+            }
             else
                 movingSolids.Add(s);
         }
