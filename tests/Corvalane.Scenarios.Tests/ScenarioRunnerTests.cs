@@ -110,7 +110,8 @@ public sealed class ScenarioRunnerTests : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         var storeFile = Path.Combine(dataDir, FileStoreBackend.FileName);
-        const string damaged = "{ \"Coins\": 12, ";
+        // Nothing in it can be read: the bad value and then the file breaks off.
+        const string damaged = "{ \"Coins\": 12.5, ";
         File.WriteAllText(storeFile, damaged);
 
         Assert.Equal(["1 passed, 0 failed"], Run(dataDir, "fresh-store.scenario").Lines);
