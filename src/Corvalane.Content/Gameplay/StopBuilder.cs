@@ -36,7 +36,7 @@ public static class StopBuilder
             BuildEnd(s, game.Levels_Container[i], stops[i]);
         }
         var played = stops[Math.Clamp(level, 0, stops.Count - 1)];
-        BuildZombies(s, game, game.Levels_Container[played.Level], played);
+        BuildZombies(s, game, game.Levels_Container[played.LevelIndex], played);
         for (var i = 0; i < game.allCar.Length; i++)
             FitVehicle(s, game.allCar[i]);
         BuildTraffic(s, game, garage);
@@ -60,7 +60,7 @@ public static class StopBuilder
     // right of the bus's centre line.
     private static void BuildStop(Scene s, SceneObject levelRoot, StopSpec spec)
     {
-        var n = spec.Level + 1;
+        var n = spec.Level;
         var at = spec.Stop.Position;
         var stop = s.Create($"Bus Stop {n}", levelRoot);
         stop.Placement.LocalPosition = at;
@@ -86,7 +86,7 @@ public static class StopBuilder
         for (var i = 0; i < spec.Passengers; i++)
         {
             var local = new Vector3(kerb + 0.55f + (i % 2) * 0.35f, TownKit.PavementTop, -4.5f + i * 0.9f);
-            var person = Figures.Passenger(s, waiting, $"Passenger {i + 1}", local, -90, spec.Level + i);
+            var person = Figures.Passenger(s, waiting, $"Passenger {i + 1}", local, -90, spec.LevelIndex + i);
             person.Add<PassengerWalk>().Door = door with { Y = TownKit.PavementTop };
         }
 

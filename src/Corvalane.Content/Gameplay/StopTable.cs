@@ -1,31 +1,64 @@
+using System.Collections;
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
-using System.Text.Json;
 using Corvalane.Content.Data;
+using Corvalane.Engine;
 using Corvalane.Game.Driving;
 
 namespace Corvalane.Content.Gameplay;
 
-/// <summary>A point of a street and the heading there: x and z in metres, yaw in degrees (0 north).</summary>
+/// <summary>A point of the district's streets: x and z in metres, and a heading in degrees from north.</summary>
 public sealed record StreetPoint
 {
-    public float X { get; init; }
-    public float Z { get; init; }
+    [Range(LevelTable.WestEdge, LevelTable.EastEdge)]
+    public required float X { get; init; }
+
+    [Range(LevelTable.SouthEdge, LevelTable.NorthEdge)]
+    public required float Z { get; init; }
+
+    [Range(-360.0, 360.0)]
     public float Yaw { get; init; }
 
     public Vector3 Position => new(X, 0, Z);
 }
 
-/// <summary>One level's bus stop (where the bus parks), the end of its route, and how many wait at the stop.</summary>
-public sealed record StopSpec(int Level, StreetPoint Stop, StreetPoint End, int Passengers);
+/// <summary>One level's bus stop (where the bus parks, at the kerb of its lane), the end of its route, and who waits.</summary>
+public sealed record StopSpec
+{
+    /// <summary>The level's number as the menu shows it, 1 to 15, listed in order.</summary>
+    [Range(1, LevelTable.LevelCount)]
+    public required int Level { get; init; }
+
+    public required StreetPoint Stop { get; init; }
+
+    /// <summary>The middle of the road where the route ends; its heading is the stop's.</summary>
+    public required StreetPoint End { get; init; }
+
+    [Range(1, 20)]
+    public required int Passengers { get; init; }
+
+    public int LevelIndex => Level - 1;
+}
 
 /// <summary>The stops and route ends of the fifteen levels, read from content/stops.json.</summary>
-public static class StopTable
+[ContentFile(FileName)]
+public sealed record StopTable : IReadOnlyList<StopSpec>, ISettingsCheck
 {
     public const string FileName = "stops.json";
 
-    public static IReadOnlyList<StopSpec> Load() => Read(ContentReader.Open(ContentFolder.File(FileName)));
+    /// <summary>The parked bus must stand this far from the end of the route, so it is not parked inside it.</summary>
+    public const float StopToEndM = 15f;
 
-    public static IReadOnlyList<StopSpec> Parse(string json) => Read(ContentReader.FromText(FileName, json));
+    [Length(LevelTable.LevelCount, LevelTable.LevelCount), EntryName("level")]
+    public required IReadOnlyList<StopSpec> Stops { get; init; }
+
+    public int Count => Stops.Count;
+
+    public StopSpec this[int index] => Stops[index];
+
+    public static StopTable Load() => ContentReader.Load<StopTable>();
+
+    public static StopTable Parse(string json) => ContentReader.Parse<StopTable>(json);
 
     /// <summary>The fewest passengers a level's stop must hold: the boarding sends children up to this many walking.</summary>
     public static int FewestPassengers(int levelIndex)
@@ -34,44 +67,23 @@ public static class StopTable
         return Math.Max(1, last + 1);
     }
 
-    private static IReadOnlyList<StopSpec> Read((ContentReader Reader, JsonElement Root) file)
+    public List<string> Problems()
     {
-        var (reader, root) = file;
-        var stops = new List<StopSpec>(LevelTable.LevelCount);
-        if (reader.TryGet(root, "the file", "stops", JsonValueKind.Array, out var list))
+        var p = new List<string>();
+        for (var i = 0; i < Stops.Count; i++)
         {
-            if (list.GetArrayLength() != LevelTable.LevelCount)
-                reader.Problem("stops", $"holds {list.GetArrayLength()} entries, the scene has {LevelTable.LevelCount} levels");
-            var i = 0;
-            foreach (var entry in list.EnumerateArray())
-                stops.Add(ReadStop(reader, entry, i++));
+            var s = Stops[i];
+            if (s.Level != i + 1)
+                p.Add($"level {i + 1}: \"level\" is {s.Level}, levels are listed in order from 1");
+            if (s.Passengers < FewestPassengers(i))
+                p.Add($"level {i + 1}: \"passengers\" must be at least {FewestPassengers(i)}, as many as board there, is {s.Passengers}");
+            if (Vector3.Distance(s.Stop.Position, s.End.Position) < StopToEndM)
+                p.Add($"level {i + 1}: \"end\" must lie at least {StopToEndM} m from \"stop\", so the parked bus stands clear of it");
         }
-        reader.ThrowIfAny();
-        return stops;
+        return p;
     }
 
-    private static StopSpec ReadStop(ContentReader reader, JsonElement entry, int index)
-    {
-        var name = $"level {index + 1}";
-        if (reader.TryGet(entry, name, "level", JsonValueKind.Number, out var level) &&
-            (!level.TryGetInt32(out var n) || n != index + 1))
-            reader.Problem(name, $"'level' must be {index + 1}, the entries go in level order (is {level.GetRawText()})");
-        var stop = Point(reader, entry, name, "stop");
-        var end = Point(reader, entry, name, "end");
-        var passengers = 0;
-        if (reader.TryGet(entry, name, "passengers", JsonValueKind.Number, out var p))
-        {
-            var fewest = FewestPassengers(index);
-            if (!p.TryGetInt32(out passengers) || passengers < fewest || passengers > 20)
-                reader.Problem(name, $"'passengers' must be a whole number from {fewest} to 20 (is {p.GetRawText()})");
-        }
-        if (Vector3.Distance(stop.Position, end.Position) < 15f)
-            reader.Problem(name, "'end' must lie at least 15 m from 'stop', so the parked bus stands clear of it");
-        return new StopSpec(index, stop, end, passengers);
-    }
+    public IEnumerator<StopSpec> GetEnumerator() => Stops.GetEnumerator();
 
-    private static StreetPoint Point(ContentReader reader, JsonElement entry, string name, string key) =>
-        reader.TryGet(entry, name, key, JsonValueKind.Object, out var o)
-            ? reader.Settings<StreetPoint>(o, $"{name} '{key}'")
-            : new StreetPoint();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }
