@@ -46,8 +46,10 @@ public static class GameplayScene
             game.allCar[i] = fleet[i].Root;
             SetView(game, i, fleet[i].TopView, fleet[i].InteriorView);
         }
-        RouteBuilder.Build(s, game, levels, RouteTable.Load(levels), fleet);
         BuildSounds(s, game);
+        StopBuilder.Build(s, game, garage, level);
+        var stops = StopTable.Load();
+        RouteBuilder.Build(s, game, levels, stops, RouteTable.Load(levels, stops), fleet);
         GameplayScreens.BuildFade(s, game);
 
         var staged = s.Runtime.Global<StageRequest>().Screen;

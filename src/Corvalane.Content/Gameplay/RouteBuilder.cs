@@ -25,13 +25,13 @@ public static class RouteBuilder
     /// <summary>The waypoint's volume: across the whole street, so the bus cannot pass it by in the other lane.</summary>
     public static readonly Vector3 VolumeSize = new(12f, 4f, 12f);
 
-    public static void Build(Scene s, GamePlay game, IReadOnlyList<LevelSpec> levels, IReadOnlyList<RouteSpec> routes,
+    public static void Build(Scene s, GamePlay game, IReadOnlyList<LevelSpec> levels, StopTable stops, RouteTable routes,
         FleetVehicle[] fleet)
     {
         s.Runtime.Global<ObjectTemplates>().Register(WaypointController.ArrowName, WaypointArrow);
         var driven = fleet[VehicleIndex(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), fleet.Length)].Root;
-        for (var i = 0; i < routes.Count && i < game.Levels_Container.Count; i++)
-            BuildRoute(s, game, i, routes[i], levels[i], driven);
+        for (var i = 0; i < routes.Count && i < levels.Count && i < stops.Count && i < game.Levels_Container.Count; i++)
+            BuildRoute(s, game, i, routes[i], RouteTable.RoadOf(routes[i], levels[i], stops[i]), driven);
         BuildArrow(s, game);
         BuildMap(s, fleet);
     }
@@ -39,24 +39,23 @@ public static class RouteBuilder
     /// <summary>The vehicle a level is driven with: the stored one, or the first when the store names none of them.</summary>
     public static int VehicleIndex(int stored, int count) => stored >= 0 && stored < count ? stored : 0;
 
-    private static void BuildRoute(Scene s, GamePlay game, int level, RouteSpec route, LevelSpec spec, SceneObject driven)
+    private static void BuildRoute(Scene s, GamePlay game, int level, RouteSpec route, Vector2[] road, SceneObject driven)
     {
         var root = s.Create("Route", game.Levels_Container[level]);
         var controller = root.Add<WaypointController>();
         controller.player = driven.Placement;
         var objects = new SceneObject[route.Waypoints.Count];
         controller.waypointList = new WaypointComponents[objects.Length];
-        var road = route.Road(new Vector2(spec.Spawn.X, spec.Spawn.Z));
         root.Add<RouteRoad>().Road = road;
         for (var k = 0; k < objects.Length; k++)
         {
-            var at = route.Waypoints[k];
+            var at = new Vector2(route.Waypoints[k].X, route.Waypoints[k].Z);
             var waypoint = BuildWaypoint(s, root, $"Waypoint {k + 1}", at, Heading(road, at), controller, k);
             objects[k] = waypoint.Object;
             controller.waypointList[k] = new WaypointComponents { waypointName = waypoint.Object.Name, waypoint = waypoint };
         }
         var end = s.Create("Route End", root);
-        end.Placement.Position = new Vector3(route.End.X, 0, route.End.Y);
+        end.Placement.Position = new Vector3(road[^1].X, 0, road[^1].Y);
         end.Add<MinimapIcon>().Kind = MinimapIconKind.Finish;
         // Level index 1 has its first waypoint switched on by the level's delayed placement; every other level
         // starts with it on.

@@ -1,127 +1,106 @@
+using System.Collections;
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
-using System.Text.Json;
 using Corvalane.Content.Data;
+using Corvalane.Engine;
 
 namespace Corvalane.Content.Gameplay;
 
 /// <summary>
-/// One level's route on the ground (X, Z): the corners the road takes after the spawn point, the waypoints in
-/// driving order, where the stop stands, and the end point where the level's end volume goes. The last
-/// waypoint lies <see cref="RouteTable.LastWaypointBeforeEnd"/> metres before the end along the road.
+/// One level's route: the corners the road takes after the spawn point (none when it runs straight) and the
+/// waypoints in driving order. The road ends at the level's end of the route (content/stops.json), and the last
+/// waypoint lies <see cref="RouteTable.LastWaypointBeforeEnd"/> metres before it.
 /// </summary>
-public sealed record RouteSpec(int Level, IReadOnlyList<Vector2> Path, IReadOnlyList<Vector2> Waypoints, Vector2 Stop, Vector2 End)
+public sealed record RouteSpec
 {
-    /// <summary>The whole road from <paramref name="spawn"/>: the spawn, the corners, the end.</summary>
-    public Vector2[] Road(Vector2 spawn)
+    /// <summary>The level's number as the menu shows it, 1 to 15, listed in order.</summary>
+    [Range(1, LevelTable.LevelCount)]
+    public required int Level { get; init; }
+
+    [Length(0, 16), EntryName("corner")]
+    public IReadOnlyList<StreetPoint> Path { get; init; } = [];
+
+    [Length(RouteTable.FewestWaypoints, 32), EntryName("waypoint")]
+    public required IReadOnlyList<StreetPoint> Waypoints { get; init; }
+
+    /// <summary>The whole road: the spawn, the corners, the end (on the ground, X and Z).</summary>
+    public Vector2[] Road(Vector3 spawn, Vector3 end)
     {
         var road = new Vector2[Path.Count + 2];
-        road[0] = spawn;
+        road[0] = new Vector2(spawn.X, spawn.Z);
         for (var i = 0; i < Path.Count; i++)
-            road[i + 1] = Path[i];
-        road[^1] = End;
+            road[i + 1] = new Vector2(Path[i].X, Path[i].Z);
+        road[^1] = new Vector2(end.X, end.Z);
         return road;
     }
 }
 
-/// <summary>The fifteen routes of the gameplay scene, read from content/routes.json and checked against the levels.</summary>
-public static class RouteTable
+/// <summary>The routes of the fifteen levels, read from content/routes.json and checked against the levels and stops.</summary>
+[ContentFile(FileName)]
+public sealed record RouteTable : IReadOnlyList<RouteSpec>, ISettingsCheck
 {
     public const string FileName = "routes.json";
     public const float LastWaypointBeforeEnd = 25f;
     public const int FewestWaypoints = 3;
     private const float OnRoad = 1f;
 
-    public static IReadOnlyList<RouteSpec> Load(IReadOnlyList<LevelSpec> levels) =>
-        Read(ContentReader.Open(ContentFolder.File(FileName)), levels);
+    [Length(LevelTable.LevelCount, LevelTable.LevelCount), EntryName("route")]
+    public required IReadOnlyList<RouteSpec> Routes { get; init; }
 
-    public static IReadOnlyList<RouteSpec> Parse(string json, IReadOnlyList<LevelSpec> levels) =>
-        Read(ContentReader.FromText(FileName, json), levels);
+    public int Count => Routes.Count;
 
-    private static IReadOnlyList<RouteSpec> Read((ContentReader Reader, JsonElement Root) file, IReadOnlyList<LevelSpec> levels)
+    public RouteSpec this[int index] => Routes[index];
+
+    /// <summary>Reads the routes and checks them against the levels' spawn points and the ends of their routes.</summary>
+    public static RouteTable Load(IReadOnlyList<LevelSpec> levels, StopTable stops) =>
+        ContentReader.Load<RouteTable>().Checked(levels, stops);
+
+    public static RouteTable Parse(string json, IReadOnlyList<LevelSpec> levels, StopTable stops) =>
+        ContentReader.Parse<RouteTable>(json).Checked(levels, stops);
+
+    /// <summary>The road of the route of level index <paramref name="i"/>.</summary>
+    public static Vector2[] RoadOf(RouteSpec route, LevelSpec level, StopSpec stop) => route.Road(level.Spawn, stop.End.Position);
+
+    // Every level has as many waypoints as the first (the route arrow keeps that many), in driving order.
+    public List<string> Problems()
     {
-        var (r, root) = file;
-        var routes = new List<RouteSpec>(levels.Count);
-        if (!r.TryGet(root, "the file", "routes", JsonValueKind.Array, out var list))
+        var p = new List<string>();
+        for (var i = 0; i < Routes.Count; i++)
         {
-            r.ThrowIfAny();
-            return routes;
+            var r = Routes[i];
+            if (r.Level != i + 1)
+                p.Add($"route {i + 1}: \"level\" is {r.Level}, routes are listed in order from 1");
+            if (r.Waypoints.Count != Routes[0].Waypoints.Count)
+                p.Add($"route {i + 1}: has {r.Waypoints.Count} waypoints; every route has as many as route 1 ({Routes[0].Waypoints.Count})");
         }
-        if (list.GetArrayLength() != levels.Count)
-            r.Problem("routes", $"holds {list.GetArrayLength()} routes, the scene has {levels.Count} levels");
-        var i = 0;
-        foreach (var entry in list.EnumerateArray())
-        {
-            if (i >= levels.Count)
-                break;
-            if (ReadRoute(r, entry, i + 1) is { } route)
-            {
-                Check(r, route, levels[i]);
-                routes.Add(route);
-            }
-            i++;
-        }
-        if (routes.Count > 0)
-        {
-            var count = routes[0].Waypoints.Count;
-            if (count < FewestWaypoints)
-                r.Problem("route 1", $"needs at least {FewestWaypoints} waypoints, has {count}");
-            foreach (var route in routes)
-            {
-                if (route.Waypoints.Count != count)
-                    r.Problem($"route {route.Level}", $"has {route.Waypoints.Count} waypoints; every route has as many as route 1 ({count})");
-            }
-        }
-        r.ThrowIfAny();
-        return routes;
+        return p;
     }
 
-    private static RouteSpec? ReadRoute(ContentReader r, JsonElement e, int expected)
+    // Each waypoint on the road, after the one before it, and the last a fixed distance before the end.
+    private RouteTable Checked(IReadOnlyList<LevelSpec> levels, StopTable stops)
     {
-        var where = $"route {expected}";
-        if (e.ValueKind != JsonValueKind.Object)
+        var p = new List<string>();
+        for (var i = 0; i < Routes.Count && i < levels.Count && i < stops.Count; i++)
         {
-            r.Problem(where, "is not an object");
-            return null;
+            var route = Routes[i];
+            var road = RoadOf(route, levels[i], stops[i]);
+            var length = RoadLength(road);
+            var last = -1f;
+            for (var k = 0; k < route.Waypoints.Count; k++)
+            {
+                var at = Along(road, new Vector2(route.Waypoints[k].X, route.Waypoints[k].Z), out var off);
+                if (off > OnRoad)
+                    p.Add($"route {i + 1}: waypoint {k + 1} is {off:0.#} m off the road");
+                else if (at <= last)
+                    p.Add($"route {i + 1}: waypoint {k + 1} comes before waypoint {k} along the road");
+                last = at;
+            }
+            if (MathF.Abs(length - last - LastWaypointBeforeEnd) > OnRoad)
+                p.Add($"route {i + 1}: the last waypoint must lie {LastWaypointBeforeEnd} m before the end, lies {length - last:0.#} m before it");
         }
-        if (!r.TryGet(e, where, "level", JsonValueKind.Number, out var level) || level.GetDouble() != expected)
-        {
-            r.Problem(where, "\"level\" must be its place in the list, counted from 1");
-            return null;
-        }
-        var path = Points(r, e, where, "path");
-        var waypoints = Points(r, e, where, "waypoints");
-        var stop = Points(r, e, where, "stop", single: true);
-        var end = Points(r, e, where, "end", single: true);
-        if (path is null || waypoints is null || stop is null || end is null)
-            return null;
-        return new RouteSpec(expected, path, waypoints, stop[0], end[0]);
-    }
-
-    // Every waypoint and the stop on the road, in driving order, the last waypoint a fixed distance before the end.
-    private static void Check(ContentReader r, RouteSpec route, LevelSpec level)
-    {
-        var where = $"route {route.Level}";
-        var road = route.Road(new Vector2(level.Spawn.X, level.Spawn.Z));
-        var length = RoadLength(road);
-        var last = -1f;
-        for (var i = 0; i < route.Waypoints.Count; i++)
-        {
-            var at = Along(road, route.Waypoints[i], out var off);
-            if (off > OnRoad)
-                r.Problem(where, $"waypoint {i + 1} is {off:0.#} m off the road");
-            else if (at <= last)
-                r.Problem(where, $"waypoint {i + 1} comes before waypoint {i} along the road");
-            last = at;
-        }
-        if (OffRoad(route.Stop) > OnRoad)
-            r.Problem(where, "the stop is off the road");
-        if (route.Waypoints.Count > 0 && MathF.Abs(length - last - LastWaypointBeforeEnd) > OnRoad)
-            r.Problem(where, $"the last waypoint must lie {LastWaypointBeforeEnd} m before the end, lies {length - last:0.#} m before it");
-        float OffRoad(Vector2 p)
-        {
-            Along(road, p, out var d);
-            return d;
-        }
+        if (p.Count > 0)
+            throw new ContentException([.. p.Select(problem => $"{ContentFolder.Name}/{FileName}: {problem}")]);
+        return this;
     }
 
     /// <summary>Total length of a polyline.</summary>
@@ -157,39 +136,7 @@ public static class RouteTable
         return at;
     }
 
-    private static List<Vector2>? Points(ContentReader r, JsonElement e, string where, string name, bool single = false)
-    {
-        if (!r.TryGet(e, where, name, JsonValueKind.Array, out var value))
-            return null;
-        var points = new List<Vector2>();
-        if (single)
-            return Point(r, value, where, name) is { } one ? [one] : null;
-        var i = 0;
-        foreach (var p in value.EnumerateArray())
-        {
-            i++;
-            if (Point(r, p, where, $"{name} {i}") is not { } point)
-                return null;
-            points.Add(point);
-        }
-        return points;
-    }
+    public IEnumerator<RouteSpec> GetEnumerator() => Routes.GetEnumerator();
 
-    private static Vector2? Point(ContentReader r, JsonElement p, string where, string what)
-    {
-        if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2 ||
-            p[0].ValueKind != JsonValueKind.Number || p[1].ValueKind != JsonValueKind.Number)
-        {
-            r.Problem(where, $"{what} must be [x, z] in metres");
-            return null;
-        }
-        var x = p[0].GetDouble();
-        var z = p[1].GetDouble();
-        if (!double.IsFinite(x) || !double.IsFinite(z))
-        {
-            r.Problem(where, $"{what} must be finite");
-            return null;
-        }
-        return new Vector2((float)x, (float)z);
-    }
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }

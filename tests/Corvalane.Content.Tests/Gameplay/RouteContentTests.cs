@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
@@ -8,14 +10,15 @@ namespace Corvalane.Content.Tests.Gameplay;
 
 public class RouteContentTests
 {
-    private static readonly IReadOnlyList<LevelSpec> Levels = LevelTable.Load(ContentFolder.File(LevelTable.FileName));
+    private static readonly IReadOnlyList<LevelSpec> Levels = LevelTable.Load();
+    private static readonly StopTable Stops = StopTable.Load();
 
     [Fact]
     public void Every_level_holds_its_route_in_the_same_objects_and_order_as_the_level_controller()
     {
         var rig = LevelRig.Start(level: 0);
         var game = rig.Game;
-        var routes = RouteTable.Load(Levels);
+        var routes = RouteTable.Load(Levels, Stops);
         var count = game.level1Waypoints.Length;
         Assert.True(count >= RouteTable.FewestWaypoints);
         var tutors = rig.Runtime.Scene!.FindComponent<TutorialScripts>()!;
@@ -30,7 +33,7 @@ public class RouteContentTests
             Assert.Equal(count, points.Length);
             Assert.Equal(points, controller.waypointList.Select(e => e.waypoint!.Object));
             // The last waypoint comes before the end of the route, where the end volume stands.
-            var road = routes[level].Road(new Vector2(Levels[level].Spawn.X, Levels[level].Spawn.Z));
+            var road = RouteTable.RoadOf(routes[level], Levels[level], Stops[level]);
             var last = points[^1].Placement.Position;
             var along = RouteTable.Along(road, new Vector2(last.X, last.Z), out _);
             Assert.Equal(RouteTable.RoadLength(road) - RouteTable.LastWaypointBeforeEnd, along, 0.5f);
@@ -51,37 +54,39 @@ public class RouteContentTests
             Assert.False(points[i].ActiveSelf);
     }
 
-    private const string Good = """
-        {"routes": [ROUTES]}
-        """;
+    private static JsonNode RealRoutes() => JsonNode.Parse(File.ReadAllText(ContentFolder.File(RouteTable.FileName)), null,
+        new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
 
-    private static string Route(int level, string waypoints = "[[-38.25, 51.71], [-18.25, 78.25], [25.75, 78.25], [41.75, 103.25]]",
-        string end = "[41.75, 128.25]") =>
-        $$"""{"level": {{level}}, "path": [[-38.25, 78.25], [41.75, 78.25]], "waypoints": {{waypoints}}, "stop": [3.35, 78.25], "end": {{end}}}""";
-
-    // The first level's spawn (-38.25, 30) north, for every entry: the check needs only the spawn.
-    private static readonly IReadOnlyList<LevelSpec> SameSpawn =
-        Enumerable.Range(1, 15).Select(i => new LevelSpec(i, 150, new Vector3(-38.25f, 0, 30), 0)).ToList();
+    private static JsonNode Waypoint(JsonNode routes, int route, int waypoint) => routes["routes"]![route - 1]!["waypoints"]![waypoint - 1]!;
 
     [Theory]
-    [InlineData(0, "", "", "content/routes.json: routes: holds 14 routes, the scene has 15 levels")]
-    [InlineData(3, "[[-38.25, 51.71], [-18.25, 78.25], [41.75, 103.25]]", "", "content/routes.json: route 4: has 3 waypoints; every route has as many as route 1 (4)")]
-    [InlineData(2, "[[-38.25, 51.71], [-10, 70], [25.75, 78.25], [41.75, 103.25]]", "", "content/routes.json: route 3: waypoint 2 is 8.3 m off the road")]
-    [InlineData(5, "[[-18.25, 78.25], [-38.25, 51.71], [25.75, 78.25], [41.75, 103.25]]", "", "content/routes.json: route 6: waypoint 2 comes before waypoint 1 along the road")]
-    [InlineData(7, "", "[41.75, 140]", "content/routes.json: route 8: the last waypoint must lie 25 m before the end, lies 36.8 m before it")]
-    public void A_route_mistake_names_the_file_the_route_and_the_problem(int broken, string waypoints, string end, string problem)
+    [InlineData("off", "content/routes.json: route 3: waypoint 1 is 8 m off the road")]
+    [InlineData("swap", "content/routes.json: route 6: waypoint 2 comes before waypoint 1 along the road")]
+    [InlineData("late", "content/routes.json: route 8: the last waypoint must lie 25 m before the end, lies 35 m before it")]
+    [InlineData("extra", "content/routes.json: route 5: has 4 waypoints; every route has as many as route 1 (3)")]
+    public void A_route_mistake_names_the_file_the_route_and_the_problem(string mistake, string problem)
     {
-        var entries = new List<string>();
-        for (var i = 1; i <= 15; i++)
+        var routes = RealRoutes();
+        switch (mistake)
         {
-            if (broken == 0 && i == 15)
-                continue;
-            entries.Add(i == broken + 1
-                ? Route(i, waypoints.Length > 0 ? waypoints : "[[-38.25, 51.71], [-18.25, 78.25], [25.75, 78.25], [41.75, 103.25]]",
-                    end.Length > 0 ? end : "[41.75, 128.25]")
-                : Route(i));
+            case "off":
+                Waypoint(routes, 3, 1)["x"] = Waypoint(routes, 3, 1)["x"]!.GetValue<double>() + 8;
+                break;
+            case "swap":
+                var first = Waypoint(routes, 6, 1).DeepClone();
+                routes["routes"]![5]!["waypoints"]![0] = Waypoint(routes, 6, 2).DeepClone();
+                routes["routes"]![5]!["waypoints"]![1] = first;
+                break;
+            case "late":
+                var z = Waypoint(routes, 8, 3)["z"]!.GetValue<double>();
+                var zPrev = Waypoint(routes, 8, 2)["z"]!.GetValue<double>();
+                Waypoint(routes, 8, 3)["z"] = z + 10 * Math.Sign(zPrev - z);
+                break;
+            default:
+                routes["routes"]![4]!["waypoints"]!.AsArray().Add(Waypoint(routes, 5, 3).DeepClone());
+                break;
         }
-        var e = Assert.Throws<ContentException>(() => RouteTable.Parse(Good.Replace("ROUTES", string.Join(",", entries)), SameSpawn));
+        var e = Assert.Throws<ContentException>(() => RouteTable.Parse(routes.ToJsonString(), Levels, Stops));
         Assert.Contains(problem, e.Problems);
     }
 }
