@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvalane.Engine;
 using Corvalane.Engine.Ui;
 using Corvalane.Game.Level;
+using Corvalane.Packages.Minimap;
 using Corvalane.Packages.Vehicles;
 using static Corvalane.Content.Gameplay.ScreenKit;
 
@@ -25,7 +26,11 @@ public static class LevelHud
         meter.Game = game;
         meter.Display = speed;
         hud.Add<BackKeyPause>().Game = game;
+        // The corner map, top left under the speedometer, clear of the bus and of the controls.
+        var map = s.Create<MinimapView>("Minimap", hud);
+        Place(map, 28, 138, 190, 190);
     }
+
 
     /// <summary>Shows the driving HUD and controls: the level starts at once, with no count-down.</summary>
     public static void ShowDriving(GamePlay game)

@@ -57,6 +57,8 @@ public static class RouteBuilder
         var end = s.Create("Route End", root);
         end.Placement.Position = new Vector3(road[^1].X, 0, road[^1].Y);
         end.Add<MinimapIcon>().Kind = MinimapIconKind.Finish;
+        if (game.Levels_Container[level].FindDescendant(VhcCollision.StopTag) is { } stop)
+            stop.Add<MinimapIcon>().Kind = MinimapIconKind.Stop;
         // Level index 1 has its first waypoint switched on by the level's delayed placement; every other level
         // starts with it on.
         var start = root.Add<RouteStart>();
@@ -97,8 +99,8 @@ public static class RouteBuilder
         follow.Game = game;
         var model = s.Create("Arrow Model", arrow);
         model.Placement.LocalPosition = new Vector3(0, 0, 0);
-        Parts.Add(model, "Shaft", MeshShape.Box, new Vector3(0, 0, -0.35f), new Vector3(0.42f, 0.16f, 1.2f), Cyan, false, glow: 0.85f);
-        var head = Parts.Add(model, "Head", MeshShape.Cone, new Vector3(0, 0, 0.6f), new Vector3(1.1f, 0.9f, 0.22f), Cyan, false,
+        Parts.Add(model, "Shaft", MeshShape.Box, new Vector3(0, 0, -0.6f), new Vector3(0.55f, 0.3f, 1.6f), Cyan, false, glow: 0.85f);
+        var head = Parts.Add(model, "Head", MeshShape.Cone, new Vector3(0, 0, 0.75f), new Vector3(1.6f, 1.1f, 0.45f), Cyan, false,
             glow: 0.85f);
         head.Object.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
     }
