@@ -282,6 +282,8 @@ public sealed class Scene
     {
         RunHooks<LateFrameHook>(lateHooks);
         RunHooks<PoseSolveHook>(poseHooks);
+        // The figures' limbs follow the goals the pose hooks have just written.
+        Runtime.Global<Animation.PoseSolvers>().SolveAll();
     }
 
     // The per-frame hooks run in a tight loop inside one protected region: a hook that throws is reported and
