@@ -304,7 +304,9 @@ public sealed class Runtime
     public void ReportFault(Component c, string where, Exception e)
     {
         var obj = c.Object?.Name ?? "?";
-        Log.Write($"Error in {c.GetType().Name}.{where} on '{obj}': {e.GetType().Name}: {e.Message}");
+        // The stack trace goes to the log file only, below the line; the terminal and the counted lines get the one line.
+        var trace = e.InnerException is null ? e.StackTrace : $"{e.StackTrace}\ninner: {e.InnerException}";
+        Log.Write($"Error in {c.GetType().Name}.{where} on '{obj}': {e.GetType().Name}: {e.Message}", trace);
     }
 
     internal List<SceneObject> TakeScratchList() => scratch.Count > 0 ? scratch.Pop() : [];

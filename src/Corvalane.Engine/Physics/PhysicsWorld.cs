@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> arrivingColliders = [];
     private readonly List<RigidBody> arrivingBodies = [];
     private readonly StaticGrid staticSolids = new();
+    private readonly HashSet<Collider> refusedStatics = [];
     // Room for a busy street from the start, so these working sets do not grow (and allocate) in the middle of play.
     private const int WorkingRoom = 64;
     private readonly List<int> resolveHits = new(WorkingRoom);
@@ -70,6 +71,7 @@ public sealed class PhysicsWorld
         arrivingBodies.Clear();
         staticSolids.Clear();
         reports.Clear();
+        refusedStatics.Clear();
         overlaps.Clear();
         previous.Clear();
         contacts.Clear();
@@ -205,7 +207,10 @@ public sealed class PhysicsWorld
         foreach (var s in solids)
         {
             if (s.Static && s.Body is null)
-                staticSolids.Add(s);
+            {
+                if (staticSolids.Add(s) is { } refused && refusedStatics.Add(s))
+                    runtime.Log.Write($"Error in physics: the solid of {s.Object.Path} is left out: {refused}");
+            }
             else
                 movingSolids.Add(s);
         }
