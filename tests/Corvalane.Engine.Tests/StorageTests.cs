@@ -88,31 +88,35 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(100, backend.Saved!["Coins"]);
     }
 
-    public static TheoryData<string, string> DamagedFiles => new()
+    private const string Around = "{\"Sound\": 1, \"Coins\": VALUE, \"Music\": 1}";
+
+    // A damaged file gives the store every key it holds a good value for; the log names what was bad.
+    public static TheoryData<string, string, string, string> DamagedFiles => new()
     {
-        { "truncated", "{\n  \"Coins\": 250,\n  \"Sou" },
-        { "garbage", "\u0001\u0002not json at all" },
-        { "empty", "" },
-        { "whitespace", "  \n" },
-        { "array", "[1, 2, 3]" },
-        { "bare number", "42" },
-        { "string value", "{\"Coins\": \"250\"}" },
-        { "float value", "{\"Coins\": 2.5}" },
-        { "whole float", "{\"Coins\": 1.0}" },
-        { "exponent", "{\"Coins\": 1e3}" },
-        { "nested", "{\"Coins\": {\"a\": 1}}" },
-        { "null value", "{\"Coins\": null}" },
-        { "bool value", "{\"Coins\": true}" },
-        { "above int range", "{\"Coins\": 2147483648}" },
-        { "below int range", "{\"Coins\": -2147483649}" },
-        { "duplicate key", "{\"Coins\": 1, \"Coins\": 2}" },
-        { "trailing text", "{\"Coins\": 1} {}" },
-        { "comment", "{\"Coins\": 1 /* x */}" },
+        { "whole float", Around.Replace("VALUE", "1.0"), "Sound=1 Music=1", "\"Coins\" is not a 32-bit integer" },
+        { "float value", Around.Replace("VALUE", "2.5"), "Sound=1 Music=1", "\"Coins\" is not a 32-bit integer" },
+        { "exponent", Around.Replace("VALUE", "1e3"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "string value", Around.Replace("VALUE", "\"250\""), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "nested", Around.Replace("VALUE", "{\"a\": [1, {\"b\": 2}]}"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "null value", Around.Replace("VALUE", "null"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "bool value", Around.Replace("VALUE", "true"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "above int range", Around.Replace("VALUE", "2147483648"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "below int range", Around.Replace("VALUE", "-2147483649"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "two bad keys", "{\"Sound\": 0.5, \"Coins\": 3, \"Music\": \"on\"}", "Coins=3", "\"Sound\", \"Music\" are not 32-bit integers" },
+        { "duplicate key", "{\"Coins\": 1, \"Coins\": 2}", "Coins=2", "\"Coins\" given twice" },
+        { "truncated", "{\n  \"Sound\": 1,\n  \"Coins\": 250,\n  \"Sou", "Sound=1 Coins=250", "not valid JSON" },
+        { "trailing text", "{\"Coins\": 1} {}", "Coins=1", "not valid JSON" },
+        { "comment", "{\"Coins\": 1 /* x */}", "Coins=1", "not valid JSON" },
+        { "garbage", "\u0001\u0002not json at all", "", "not valid JSON" },
+        { "empty", "", "", "it is empty" },
+        { "whitespace", "  \n", "", "it is empty" },
+        { "array", "[1, 2, 3]", "", "it is not a JSON object" },
+        { "bare number", "42", "", "it is not a JSON object" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsKeptAsideAndTheStoreStartsEmpty(string what, string content)
+    public void ADamagedFileIsKeptAsideAndTheStoreKeepsWhatItCouldRead(string what, string content, string kept, string named)
     {
         var bytes = Encoding.UTF8.GetBytes(content);
         // An earlier damaged file was kept already: it must survive.
@@ -122,8 +126,9 @@ public sealed class StorageTests : IDisposable
         var backend = Backend();
         var store = new SettingsStore(backend);
 
-        Assert.Equal(0, store.GetInt("Coins"));
-        Assert.Empty(store.Snapshot());
+        var expected = kept.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .ToDictionary(k => k.Split('=')[0], k => int.Parse(k.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected, store.Snapshot());
         Assert.False(System.IO.File.Exists(StoreFile), what);
         Assert.Equal(StoreFile + ".damaged-2", backend.KeptAside);
         Assert.Equal(bytes, System.IO.File.ReadAllBytes(StoreFile + ".damaged-2"));
@@ -131,11 +136,14 @@ public sealed class StorageTests : IDisposable
         var line = Assert.Single(logged);
         Assert.Contains(StoreFile, line);
         Assert.Contains(StoreFile + ".damaged-2", line);
+        Assert.Contains(named, line);
+        Assert.Null(store.NotSaving);
 
-        // The new store saves normally and leaves the kept files alone.
-        store.SetInt("Coins", 5);
+        // The new store saves normally, the keys it kept included, and leaves the kept files alone.
+        store.SetInt("Switch", 5);
         store.SaveNow();
-        Assert.Equal(5, new SettingsStore(Backend()).GetInt("Coins"));
+        expected["Switch"] = 5;
+        Assert.Equal(expected, new SettingsStore(Backend()).Snapshot());
         Assert.Equal(bytes, System.IO.File.ReadAllBytes(StoreFile + ".damaged-2"));
         Assert.Single(logged);
     }

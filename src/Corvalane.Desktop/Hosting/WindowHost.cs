@@ -92,7 +92,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Frames++;
     }
 
-    void IFrameDriver.BeforeUpdate(float step) => input.Sample(runtime, CurrentLetterbox());
+    void IFrameDriver.SampleInput(float step) => input.Sample(runtime, CurrentLetterbox());
 
     void IFrameDriver.Draw()
     {
