@@ -241,6 +241,7 @@ public sealed class PhysicsWorld
         }
         b.Blocked = true;
         b.LastPushNormal = n;
+        b.LastPushTop = s.GroundBox.MaxY;
         var key = Pair(own, s);
         if (contacts.Add(key) && !previousContacts.Contains(key))
             ReportContact(own, s);
