@@ -27,7 +27,6 @@ internal static class ScenarioActions
         ScenarioLines.RegisterAction("click", Click);
         ScenarioLines.RegisterAction("key", Key);
         ScenarioLines.RegisterAction("steer", Steer);
-        ScenarioLines.RegisterAction("drive", Drive);
         ScenarioLines.RegisterAction("quit", Quit);
     }
 
@@ -372,13 +371,6 @@ internal static class ScenarioActions
         var axis = a.OneOf(0, "Horizontal", "Vertical");
         var value = a.Number(1, -1, 1);
         return Done(c => c.Runtime.Input.SetAxis(axis, (float)value));
-    }
-
-    private static Func<ScenarioContext, StepOutcome> Drive(LineArgs a)
-    {
-        a.Expect(1, 1, "autopilot|off");
-        a.OneOf(0, "autopilot", "off");
-        return ScenarioLines.NotAvailable("the route-following autopilot");
     }
 
     private static Func<ScenarioContext, StepOutcome> Quit(LineArgs a)

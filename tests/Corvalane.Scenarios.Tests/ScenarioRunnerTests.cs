@@ -84,7 +84,7 @@ public sealed class ScenarioRunnerTests : IDisposable
         {
             "autopilot.scenario",
             [
-                "autopilot.scenario:2: `drive autopilot`: the route-following autopilot is not available in this build",
+                "autopilot.scenario:2: `drive autopilot`: there is no level in scene 'Depot' to drive",
                 "0 passed, 1 failed",
             ]
         },

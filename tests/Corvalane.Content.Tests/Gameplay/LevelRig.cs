@@ -70,6 +70,6 @@ public sealed class LevelRig
     public void StartDriving()
     {
         Assert.True(Button(Game.ObjectivePopUp, "Start").Click());
-        WaitGame(3.6);
+        WaitGame(0.2);
     }
 }
