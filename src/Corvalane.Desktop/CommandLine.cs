@@ -54,6 +54,9 @@ public sealed record LaunchOptions
     public bool FreshWidgets { get; init; }
     public string? DataDir { get; init; }
 
+    /// <summary>The folder of the game's data files given with --content (null: content/ beside the game).</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>Network reachability reports "not reachable" whatever the machine says.</summary>
     public bool Offline { get; init; }
 
@@ -102,6 +105,10 @@ public static class CommandLine
     private static readonly Binding DataDir = Value<string>("--data-dir", "DIR",
         "the folder of the store, log and events (default $XDG_DATA_HOME/corvalane)",
         "--data-dir needs a folder", NonEmpty, (o, dir) => o with { DataDir = dir });
+    private static readonly Binding Content = Value<string>("--content", "DIR",
+        "the folder of the game's data files (default: content/ beside the game)",
+        "--content needs an existing folder, not '{0}'", (string? t, out string dir) => NonEmpty(t, out dir) && Directory.Exists(dir),
+        (o, dir) => o with { ContentDir = Path.GetFullPath(dir) });
     private static readonly Binding Windowed = Flag("--windowed",
         "a resizable window instead of borderless full screen", o => o with { Windowed = true });
     private static readonly Binding Size = Value<(int Width, int Height)>("--size", "WxH",
@@ -148,7 +155,7 @@ public static class CommandLine
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
 
     private static readonly Binding[] WindowOptions =
-        [DataDir, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
+        [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
 
     private static readonly Argument<string[]> ScenarioFiles = new("FILE") { Arity = ArgumentArity.ZeroOrMore };
 
@@ -160,7 +167,7 @@ public static class CommandLine
             [.. WindowOptions, Level, Vehicle, Show, AutopilotOption]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
         new("scenario", LaunchCommand.Scenario, "runs scenario files headless: one line per failure, then the totals",
-            [DataDir], ScenarioFiles),
+            [DataDir, Content], ScenarioFiles),
         new("widgets", LaunchCommand.Widgets, "every screen widget in every state on one screen",
             [Size, Screenshot, Frames, Fade]),
         new("bench-render", LaunchCommand.BenchRender, "measures the renderer (a developer command)", WindowOptions),

@@ -284,7 +284,12 @@ public sealed class Scene
 
     internal void RunLateFrame() => RunHooks<LateFrameHook>(lateHooks);
 
-    internal void RunPoseSolve() => RunHooks<PoseSolveHook>(poseHooks);
+    internal void RunPoseSolve()
+    {
+        RunHooks<PoseSolveHook>(poseHooks);
+        // The figures' limbs follow the goals the pose hooks have just written.
+        Runtime.Global<Animation.PoseSolvers>().SolveAll();
+    }
 
     // The per-frame hooks run in a tight loop inside one protected region: a hook that throws is reported and
     // the loop carries on after it. (A protected region around every call costs more than the calls.)

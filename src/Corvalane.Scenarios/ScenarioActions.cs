@@ -115,15 +115,13 @@ internal static class ScenarioActions
         var name = a.Name(0);
         return c =>
         {
-            var build = c.Runtime.BuildScenes;
-            if (!build.Any(e => e.Name == name))
-            {
-                var known = build.Count == 0 ? "none" : string.Join(", ", build.Select(e => e.Name));
-                return StepOutcome.Fail($"no scene named '{name}' in the build (it has: {known})");
-            }
             try
             {
                 c.Host.Load(name);
+            }
+            catch (SceneNotInBuildException e)
+            {
+                return StepOutcome.Fail(e.Message);
             }
             catch (Exception e) when (c.Runtime.Scene is { Started: false })
             {

@@ -11,8 +11,6 @@ using Corvalane.Game.Level;
 using Corvalane.Packages.Vehicles;
 using Timer = Corvalane.Game.Driving.Timer;
 
-// Every level component keeps a static Instance; one scene at a time keeps them apart.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Corvalane.Game.Tests;
 

@@ -8,8 +8,6 @@ using Corvalane.Game.Core;
 using Corvalane.Game.Level;
 using Countdown = Corvalane.Game.Driving.Timer;
 
-// Level components keep static instances; one scene at a time keeps the tests apart.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Corvalane.Content.Tests.Gameplay;
 
