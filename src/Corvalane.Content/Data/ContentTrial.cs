@@ -43,7 +43,15 @@ public static class ContentTrial
         host.Runtime.Store.SetInt(StoredKeys.SaveLevelValue, level);
         host.Runtime.Store.SetInt(StoredKeys.SaveBikeValue, vehicle);
         host.Runtime.Store.SetInt(StoredKeys.TutorialTap, 1);
-        host.Load(GameplayScene.Name);
+        try
+        {
+            host.Load(GameplayScene.Name);
+        }
+        catch (ContentException e)
+        {
+            // The scene checks the files against each other as it builds (a route against its level's spawn).
+            return new Result(e.Problems, [], 0);
+        }
         var game = GamePlay.Instance.Of(host.Runtime);
         game?.ObjectivePopUp?.FindDescendant("Start")?.Get<Button>()?.Click();
         var bus = game?.allCar is { } cars && (uint)vehicle < (uint)cars.Length ? cars[vehicle] : null;
