@@ -41,21 +41,10 @@ public sealed class ArrowFollow : Component
 
     protected override void OnLateFrame()
     {
-        if (Game is not { } game || Driven(game) is not { } bus)
+        if (Game is not { } game || Fleet.Driven(game) is not { } bus)
             return;
         var p = bus.Placement;
         var at = game.IsInteriorView ? OverBonnet : OverRoof;
         Placement.Position = p.Position + Vector3.UnitY * at.Y + (p.Forward with { Y = 0 }) * at.Z;
-    }
-
-    private static SceneObject? Driven(GamePlay game)
-    {
-        var cars = game.allCar;
-        for (var i = 0; i < cars.Length; i++)
-        {
-            if (cars[i].ActiveInHierarchy)
-                return cars[i];
-        }
-        return null;
     }
 }
