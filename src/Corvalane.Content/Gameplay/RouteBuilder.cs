@@ -99,8 +99,8 @@ public static class RouteBuilder
         follow.Game = game;
         var model = s.Create("Arrow Model", arrow);
         model.Placement.LocalPosition = new Vector3(0, 0, 0);
-        Parts.Add(model, "Shaft", MeshShape.Box, new Vector3(0, 0, -0.6f), new Vector3(0.55f, 0.3f, 1.6f), Cyan, false, glow: 0.85f);
-        var head = Parts.Add(model, "Head", MeshShape.Cone, new Vector3(0, 0, 0.75f), new Vector3(1.6f, 1.1f, 0.45f), Cyan, false,
+        Parts.Add(model, "Shaft", MeshShape.Box, new Vector3(0, 0, -0.9f), new Vector3(0.8f, 0.3f, 2f), Cyan, false, glow: 0.85f);
+        var head = Parts.Add(model, "Head", MeshShape.Cone, new Vector3(0, 0, 0.85f), new Vector3(2.2f, 1.6f, 0.4f), Cyan, false,
             glow: 0.85f);
         head.Object.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
     }
@@ -110,7 +110,7 @@ public static class RouteBuilder
 
     private static void BuildMap(Scene s, FleetVehicle[] fleet)
     {
-        var map = MinimapArea.Of(s.Runtime);
+        var map = MinimapArea.Of(s);
         var half = District.RoadWidth;
         var xs = District.StreetsX;
         var zs = District.StreetsZ;

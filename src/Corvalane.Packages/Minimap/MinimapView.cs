@@ -9,5 +9,5 @@ namespace Corvalane.Packages.Minimap;
 public sealed class MinimapView : Widget
 {
     /// <summary>The map it shows.</summary>
-    public MinimapArea Area => MinimapArea.Of(Runtime);
+    public MinimapArea Area => MinimapArea.Of(Scene);
 }
