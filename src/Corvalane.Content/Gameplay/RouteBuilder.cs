@@ -46,6 +46,9 @@ public static class RouteBuilder
         controller.player = driven.Placement;
         var objects = new SceneObject[route.Waypoints.Count];
         controller.waypointList = new WaypointComponents[objects.Length];
+        // The count is known before the controller's first frame, so a waypoint reached in the very first physics
+        // step (a bus that starts inside one) advances the route instead of taking it for finished.
+        controller.TotalWaypoints = objects.Length;
         root.Add<RouteRoad>().Road = road;
         for (var k = 0; k < objects.Length; k++)
         {
