@@ -70,3 +70,31 @@ internal static class TrafficCarExtensions
 {
     public static RigidBody Body(this TrafficCar car) => car.Object.Get<RigidBody>()!;
 }
+
+public class TrafficLaneTests
+{
+    // A car put down off its lane line (pushed aside, or placed wide) steers back onto it within a few car lengths.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(-1.5f)]
+    public void ACarOffItsLaneComesBackToTheLine(float offset)
+    {
+        var host = new HeadlessHost();
+        TrafficCar? car = null;
+        host.Runtime.Register("Street", scene =>
+        {
+            var o = scene.Create("Car");
+            o.Placement.Position = new Vector3(offset, 0, 0);
+            o.Add<RigidBody>();
+            o.Add<Collider>().Size = new Vector3(1.8f, 1.5f, 4.3f);
+            car = o.Add<TrafficCar>();
+            car.Route = [new Vector3(0, 0, -10), new Vector3(0, 0, 400)];
+            car.NextPoint = 1;
+        });
+        host.Load("Street");
+        host.Frames(4 * 60);
+        var at = car!.Object.Placement.Position;
+        Assert.InRange(at.X, -0.3f, 0.3f);
+        Assert.True(at.Z < 60, "it came back within about 30 m");
+    }
+}
