@@ -63,6 +63,9 @@ public sealed record LaunchOptions
     /// <summary>A screen `play` stages at once, for a quick look or a screenshot.</summary>
     public StagedScreen Show { get; init; }
 
+    /// <summary>The route-following autopilot drives the level `play` opens (until a scene load ends it).</summary>
+    public bool Autopilot { get; init; }
+
     /// <summary>The scenario files to run (`scenario`).</summary>
     public IReadOnlyList<string> ScenarioFiles { get; init; } = [];
 
@@ -143,6 +146,9 @@ public static class CommandLine
         ["countdown", "pause", "failed", "complete", "continue", "loading", "interior", "novideo"],
         (o, w) => o with { Show = PlayStart.ParseScreen(w) ?? StagedScreen.None });
 
+    private static readonly Binding AutopilotOption = Flag("--autopilot",
+        "play: the autopilot drives the level through the stop to the end of the route", o => o with { Autopilot = true });
+
     // Options of `widgets`.
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
 
@@ -156,7 +162,7 @@ public static class CommandLine
     [
         new(null, LaunchCommand.Game, "the game from its first scene", WindowOptions),
         new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
-            [.. WindowOptions, Level, Vehicle, Show]),
+            [.. WindowOptions, Level, Vehicle, Show, AutopilotOption]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
         new("scenario", LaunchCommand.Scenario, "runs scenario files headless: one line per failure, then the totals",
             [DataDir, Content], ScenarioFiles),

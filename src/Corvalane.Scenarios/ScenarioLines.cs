@@ -34,6 +34,7 @@ public static class ScenarioLines
         ScenarioActions.RegisterAll();
         ScenarioChecks.RegisterAll();
         ScenarioPlacing.RegisterAll();
+        AutopilotLines.Register();
     }
 
     /// <summary>Adds or replaces the reader of the lines that start with <paramref name="verb"/>.</summary>

@@ -75,9 +75,16 @@ public sealed class ScenarioRunnerTests : IDisposable
             ]
         },
         {
+            "unknown-scene.scenario",
+            [
+                "unknown-scene.scenario:2: `load Garage`: no scene named 'Garage' in the build (it has: MainMenu, Corvalane, TestDrive, Depot) (the rest of the file is not run)",
+                "0 passed, 1 failed",
+            ]
+        },
+        {
             "autopilot.scenario",
             [
-                "autopilot.scenario:2: `drive autopilot`: the route-following autopilot is not available in this build",
+                "autopilot.scenario:2: `drive autopilot`: there is no level in scene 'Depot' to drive",
                 "0 passed, 1 failed",
             ]
         },
