@@ -15,6 +15,8 @@ if (args.Length > 0 && args[0] == "saver")
     return KillLoop.Saver(args[1]);
 if (args.Length > 0 && args[0] == "reloads")
     return Reloads.Run();
+if (args.Length > 0 && args[0] == "reloads-measure")
+    return Reloads.Measure();
 
 var inputs = 20_000L;
 var play = 10.0;
