@@ -54,11 +54,17 @@ public sealed record LaunchOptions
     public bool FreshWidgets { get; init; }
     public string? DataDir { get; init; }
 
+    /// <summary>The folder of the game's data files given with --content (null: content/ beside the game).</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>Network reachability reports "not reachable" whatever the machine says.</summary>
     public bool Offline { get; init; }
 
     /// <summary>A screen `play` stages at once, for a quick look or a screenshot.</summary>
     public StagedScreen Show { get; init; }
+
+    /// <summary>The route-following autopilot drives the level `play` opens (until a scene load ends it).</summary>
+    public bool Autopilot { get; init; }
 
     /// <summary>The scenario files to run (`scenario`).</summary>
     public IReadOnlyList<string> ScenarioFiles { get; init; } = [];
@@ -66,8 +72,11 @@ public sealed record LaunchOptions
     /// <summary>The widget gallery fades its panels in and out (`widgets`).</summary>
     public bool Fade { get; init; }
 
+    /// <summary>The screenshot is taken once the staged screen is up, not after a count of frames.</summary>
+    public bool ShotWhenStaged => ScreenshotPath is not null && Show != StagedScreen.None && Frames == 0;
+
     /// <summary>Opens a window at the asked size rather than borderless over the whole monitor.</summary>
-    public bool StartWindowed => Windowed || SizeGiven || ScreenshotPath is not null || Frames > 0;
+    public bool StartWindowed => Windowed || SizeGiven;
 }
 
 /// <summary>
@@ -96,6 +105,10 @@ public static class CommandLine
     private static readonly Binding DataDir = Value<string>("--data-dir", "DIR",
         "the folder of the store, log and events (default $XDG_DATA_HOME/corvalane)",
         "--data-dir needs a folder", NonEmpty, (o, dir) => o with { DataDir = dir });
+    private static readonly Binding Content = Value<string>("--content", "DIR",
+        "the folder of the game's data files (default: content/ beside the game)",
+        "--content needs an existing folder, not '{0}'", (string? t, out string dir) => NonEmpty(t, out dir) && Directory.Exists(dir),
+        (o, dir) => o with { ContentDir = Path.GetFullPath(dir) });
     private static readonly Binding Windowed = Flag("--windowed",
         "a resizable window instead of borderless full screen", o => o with { Windowed = true });
     private static readonly Binding Size = Value<(int Width, int Height)>("--size", "WxH",
@@ -103,7 +116,7 @@ public static class CommandLine
         "--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{0}'", ParseSize,
         (o, s) => o with { Width = s.Width, Height = s.Height, SizeGiven = true });
     private static readonly Binding Screenshot = Value<string>("--screenshot", "PATH",
-        "writes the last frame as a PNG and exits (after 60 frames unless --frames says)",
+        "writes the last frame as a PNG and exits (after 60 frames, or once the --show screen is up, unless --frames says)",
         "--screenshot needs a file name", NonEmpty, (o, path) => o with { ScreenshotPath = Path.GetFullPath(path) });
     private static readonly Binding Frames = Value<int>("--frames", "N",
         "runs N fixed 1/60 s frames, then exits", "--frames needs a whole number of at least 1",
@@ -135,11 +148,14 @@ public static class CommandLine
         (string? t, out StagedScreen s) => (s = t is null ? StagedScreen.None : PlayStart.ParseScreen(t) ?? StagedScreen.None) != StagedScreen.None,
         (o, s) => o with { Show = s });
 
+    private static readonly Binding AutopilotOption = Flag("--autopilot",
+        "play: the autopilot drives the level through the stop to the end of the route", o => o with { Autopilot = true });
+
     // Options of `widgets`.
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
 
     private static readonly Binding[] WindowOptions =
-        [DataDir, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
+        [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
 
     private static readonly Argument<string[]> ScenarioFiles = new("FILE") { Arity = ArgumentArity.ZeroOrMore };
 
@@ -148,10 +164,10 @@ public static class CommandLine
     [
         new(null, LaunchCommand.Game, "the game from its first scene", WindowOptions),
         new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
-            [.. WindowOptions, Level, Vehicle, Show]),
+            [.. WindowOptions, Level, Vehicle, Show, AutopilotOption]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
         new("scenario", LaunchCommand.Scenario, "runs scenario files headless: one line per failure, then the totals",
-            [DataDir], ScenarioFiles),
+            [DataDir, Content], ScenarioFiles),
         new("widgets", LaunchCommand.Widgets, "every screen widget in every state on one screen",
             [Size, Screenshot, Frames, Fade]),
         new("bench-render", LaunchCommand.BenchRender, "measures the renderer (a developer command)", WindowOptions),
@@ -188,7 +204,8 @@ public static class CommandLine
             if (file.StartsWith('-'))
                 return (null, $"unknown option '{file}'");
         }
-        if (o.ScreenshotPath is not null && o.Frames == 0)
+        // A staged screen is photographed once it is up (see ShotWhenStaged); any other picture after a fixed count.
+        if (o.ScreenshotPath is not null && o.Frames == 0 && o.Show == StagedScreen.None)
             o = o with { Frames = o.Command == LaunchCommand.Widgets ? 30 : 60 };
         return (o, null);
     }

@@ -33,6 +33,8 @@ public static class ScenarioLines
     {
         ScenarioActions.RegisterAll();
         ScenarioChecks.RegisterAll();
+        ScenarioPlacing.RegisterAll();
+        AutopilotLines.Register();
     }
 
     /// <summary>Adds or replaces the reader of the lines that start with <paramref name="verb"/>.</summary>

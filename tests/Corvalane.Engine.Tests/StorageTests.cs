@@ -195,19 +195,45 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void LogFileKeepsThePreviousRunAndAppendsLines()
+    public void LogFileWritesOneTimedFilePerRunAndKeepsTheLastFive()
     {
-        using (var first = LogFile.Open(folder.Path))
-            first.Write("first run");
-        var log = new PlatformLog();
-        using (LogFile.Attach(log, folder.Path))
+        var start = new DateTime(2026, 12, 25, 9, 0, 0);
+        for (var run = 0; run < 7; run++)
         {
-            log.Write("second run");
-            log.Write("line two");
-            // Each line is with the system as soon as it is written (a killed window loses nothing).
-            Assert.Equal(["second run", "line two"], ReadShared(folder.File(LogFile.FileName)));
+            using var old = LogFile.Open(folder.Path, clock: () => start.AddMinutes(run));
+            old.Write($"run {run}");
         }
-        Assert.Equal(["first run"], System.IO.File.ReadAllLines(folder.File(LogFile.PreviousFileName)));
+        var log = new PlatformLog();
+        using (var file = LogFile.Attach(log, folder.Path))
+        {
+            log.Write("this run");
+            log.WriteQuiet("a library's chatter");
+            log.Write("Error in X.OnFrame on 'Bus': Boom", "at X.OnFrame()\n   at Y.Run()");
+            // Each line is with the system as soon as it is written (a killed window loses nothing), with its time.
+            var lines = ReadShared(file.FilePath);
+            Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d ", l));
+            Assert.Equal(["this run", "a library's chatter", "Error in X.OnFrame on 'Bus': Boom", "    at X.OnFrame()", "    at Y.Run()"],
+                Untimed(lines));
+        }
+        var kept = LogFile.RunLogs(folder.Path);
+        Assert.Equal(LogFile.Kept, kept.Length);
+        Assert.Equal(["run 3"], Untimed(ReadShared(kept[0])));
+        Assert.Equal(["run 6"], Untimed(ReadShared(kept[^2])));
+    }
+
+    [Fact]
+    public void QuietLinesAndDetailsReachTheRecordOnlyAndAreNeverCounted()
+    {
+        var log = new PlatformLog { Capturing = true };
+        var terminal = new List<string>();
+        var record = new List<string>();
+        log.AddSink(terminal.Add);
+        log.AddRecordSink(record.Add);
+        log.WriteQuiet("INFO: TEXTURE: loaded");
+        log.Write("Error in X.OnFrame on 'Bus': Boom", "at X.OnFrame()");
+        Assert.Equal(["Error in X.OnFrame on 'Bus': Boom"], terminal);
+        Assert.Equal(["INFO: TEXTURE: loaded", "Error in X.OnFrame on 'Bus': Boom", "    at X.OnFrame()"], record);
+        Assert.Equal(["Error in X.OnFrame on 'Bus': Boom"], log.Lines);
     }
 
     [Fact]
@@ -292,7 +318,7 @@ public sealed class StorageTests : IDisposable
             data.Store.SetInt("Coins", 150);
             log.Write("Sound On Func Called");
         }
-        Assert.Equal(["Sound On Func Called"], ReadShared(System.IO.Path.Combine(dir, LogFile.FileName)));
+        Assert.Equal(["Sound On Func Called"], Untimed(ReadShared(Assert.Single(LogFile.RunLogs(dir)))));
         Assert.Equal("Sound On Func Called" + Environment.NewLine, echo.ToString());
 
         // The next run reads what the last one stored; a damaged file there is one line in the log and the file.
@@ -305,7 +331,7 @@ public sealed class StorageTests : IDisposable
             Assert.Equal(0, data.Store.GetInt("Coins"));
             var line = Assert.Single(next.Lines);
             Assert.Equal(1, next.Count(line));
-            Assert.Equal([line], ReadShared(System.IO.Path.Combine(dir, LogFile.FileName)));
+            Assert.Equal([line], Untimed(ReadShared(data.LogFile.FilePath)));
         }
     }
 
@@ -319,6 +345,9 @@ public sealed class StorageTests : IDisposable
         Assert.Contains(dir, e.Message);
         Assert.Contains("cannot be created", e.Message);
     }
+
+    // The lines without the time each starts with ("09:10:11.123 ").
+    private static string[] Untimed(string[] lines) => lines.Select(l => l[13..]).ToArray();
 
     private static string[] ReadShared(string path)
     {

@@ -36,8 +36,10 @@ public sealed class LocalData : IDisposable
     /// </summary>
     /// <param name="echo">Also receives every log line (the window passes standard error); null: the file only.</param>
     /// <param name="environment">Reads an environment variable (tests pass their own; null: the process's).</param>
+    /// <param name="logFolder">Where the run's log goes (null: the data folder itself).</param>
     /// <exception cref="DataFolderException">The folder cannot be created.</exception>
-    public static LocalData Open(string? overrideDir, PlatformLog log, TextWriter? echo = null, Func<string, string?>? environment = null)
+    public static LocalData Open(string? overrideDir, PlatformLog log, TextWriter? echo = null, Func<string, string?>? environment = null,
+        string? logFolder = null)
     {
         var folder = DataFolder.Locate(overrideDir, environment ?? Environment.GetEnvironmentVariable);
         try
@@ -50,7 +52,7 @@ public sealed class LocalData : IDisposable
         }
         if (echo is not null)
             log.AddSink(line => Echo(echo, line));
-        var logFile = LogFile.Attach(log, folder);
+        var logFile = LogFile.Attach(log, logFolder ?? folder);
         var backend = new FileStoreBackend(folder, log);
         var store = new SettingsStore(backend);
         return new LocalData(folder, log, logFile, backend, store);
