@@ -24,7 +24,7 @@ public static class GameplayScene
 
     /// <summary>The builder the scene list registers; reads the level table once per build.</summary>
     public static void Build(Scene s) =>
-        Build(s, LevelTable.Load(ContentFolder.File(LevelTable.FileName)), VehicleCatalog.Load());
+        Build(s, LevelTable.Load(), VehicleCatalog.Load());
 
     public static void Build(Scene s, IReadOnlyList<LevelSpec> levels, VehicleCatalog garage)
     {
