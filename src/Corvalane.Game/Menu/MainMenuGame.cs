@@ -1,0 +1,253 @@
+using Corvalane.Engine;
+using Corvalane.Engine.Audio;
+using Corvalane.Engine.Ui;
+using Corvalane.Game.Core;
+
+namespace Corvalane.Game.Menu;
+
+/// <summary>
+/// The controller of the menu scene "MainMenu". Starting the menu applies the stored sound, music and vibration
+/// switches, runs the level map's unlocking pass, and either opens the lobby or shows the loading screen and then
+/// the privacy prompt; advertising starts only once the prompt has been accepted. The back key in the lobby shows
+/// the exit pop-up. The other files of this class add the level map and the start of play, and the vehicle panel.
+/// The menu content fills the fields and binds its controls to the operations.
+/// </summary>
+public sealed partial class MainMenuGame : Component
+{
+    public static readonly Live<MainMenuGame> Instance = new();
+    public SceneObject? UNLOCKTEXT;
+    public SceneObject? SettingPanel;
+    public Picture? SoundOnImage, SoundOffImage, VibrationOnImage, VibrationOffImage, MusicOnImage, MusicOffImage;
+    public SoundSource? NextBack, TapSound, LobbySound, BikeSelectSound, ChangeBikeSound;
+    public SceneObject? PurchaseGameObject;
+    public SceneObject? FirstGun;
+    public SceneObject? ExitPopUp;
+    public bool EnterInPurchasePanel;
+    public SceneObject[] AllCars = [];
+    public SceneObject? WatchAd;
+    public SceneObject? NoInternetConnection;
+    public SceneObject? NoVideoAdAvailable;
+    public SceneObject? LoadingImage, LoadingAdImage;
+    public int temperary;
+    private int temp;
+    public SceneObject? LoadingScreenPanel;
+    public SceneObject? LobbyPanel;
+    public SceneObject? PrivacyPolicyPanel;
+    public List<Button> allButtons = [];
+    public List<SceneObject> allButtonsGameobject = [];
+    public Button? nextButton, backButton;
+#pragma warning disable IDE1006 // named as the menu content knows it
+    private int LevelIndex;
+#pragma warning restore IDE1006
+#pragma warning disable IDE1006 // named as the menu content knows it
+    private int WhichLevelLoad;
+#pragma warning restore IDE1006
+    public SceneObject? SelectedImage;
+    public SceneObject? NotEnoughCoins;
+    public SceneObject? UnlockedImage;
+    public SceneObject? Selected;
+    public SceneObject? LockIcon;
+    public SceneObject? UnlockButton;
+    public Button? SelectButton;
+    public SceneObject? Gun;
+#pragma warning disable IDE1006 // named as the menu content knows it
+    private int BikeMaterialNumber;
+#pragma warning restore IDE1006
+    public SceneObject[] purchaseGun = [];
+    public SceneObject? nextMaterial, backMaterial;
+    public Button? SelectBike;
+    public Label? PurchaseRateText;
+    public int PurchaseRate;
+    public SceneObject? GunSelectionPanel;
+#pragma warning disable CS0169, CS0414 // kept with the menu's fields; nothing reads it
+    private bool isSniper;
+#pragma warning restore CS0169, CS0414
+#pragma warning disable CS0649 // the unlocking pass's marked position; this menu never moves it from the first button
+    private int levelLock;
+#pragma warning restore CS0649
+    public bool isInternetAvailable;
+
+    /// <summary>Vibration of a menu start and of switching vibration on, in milliseconds.</summary>
+    public const int VibrationMs = 300;
+
+    // ---- hooks ----
+
+    protected override void OnCreate()
+    {
+        Time.GameTimeScale = 1;
+        Store.SetInt(StoredKeys.UnlockBikeKey(0), 1);
+        PurchaseGameObject!.Deactivate();
+        Platform.ScreenSleep.SleepTimeout = -1;
+        ApplySwitch(StoredKeys.Sound, SoundOn, SoundOff);
+        ApplySwitch(StoredKeys.Vibrate, VibrationOff, VibrationOn);
+        ApplySwitch(StoredKeys.Music, MusicOn, MusicOff);
+    }
+
+    protected override void OnBegin()
+    {
+        Instance.Claim(this);
+        Store.SetInt(StoredKeys.UnlockBikeKey(0), 1);
+        LockIcon!.Deactivate();
+        if (Store.GetInt(StoredKeys.ConsentSet) == 1)
+        {
+            Platform.Ads.Initialize();
+            StartSequence(ShowBanner(), nameof(ShowBanner));
+        }
+        Store.SetInt(StoredKeys.UnlockLevelMarker(0), 1);
+        LevelUnlockingSystem();
+        allButtons[0].Interactable = true;
+        if (LevelIndex == 0)
+            allButtonsGameobject[0].Activate();
+        if (Store.GetInt(StoredKeys.PrivacyPolicy) != 0)
+        {
+            Time.GameTimeScale = 1;
+            LobbyPanel!.Activate();
+        }
+        else
+            StartSequence(nameof(TimeDelay));
+        Analytics.initialize(this, true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (LobbyPanel!.ActiveSelf && Input.IsDown(Key.Back))
+        {
+            var sound = Store.GetInt(StoredKeys.Sound);
+            if (sound == 0)
+                TapSound!.Play();
+            else if (sound == 1)
+                TapSound!.Mute = true;
+            ExitPopUp!.Activate();
+        }
+        if (EnterInPurchasePanel)
+            PurchaseDisplay();
+    }
+
+    protected override void OnAppQuit() => Store.SetInt(StoredKeys.FirstTimeInLobby, 0);
+
+    // ---- switches ----
+
+    private void ApplySwitch(string key, Action on, Action off)
+    {
+        var value = Store.GetInt(key);
+        if (value == 0)
+            on();
+        else if (value == 1)
+            off();
+    }
+
+    public void SoundOn()
+    {
+        Log.Write("Sound On Func Called");
+        MenuKit.Faces(SoundOnImage, SoundOffImage, isOn: true);
+        Store.SetInt(StoredKeys.Sound, 0);
+        MenuKit.Mute(false, NextBack, TapSound, BikeSelectSound, ChangeBikeSound);
+    }
+
+    public void SoundOff()
+    {
+        Log.Write("Sound Off Func Called");
+        MenuKit.Faces(SoundOnImage, SoundOffImage, isOn: false);
+        Store.SetInt(StoredKeys.Sound, 1);
+        MenuKit.Mute(true, NextBack, TapSound, BikeSelectSound, ChangeBikeSound);
+    }
+
+    /// <summary>Switches vibration on (and vibrates once to show it).</summary>
+    public void VibrationOff()
+    {
+        Log.Write("Vibration On Func Called");
+        Store.SetInt(StoredKeys.Vibrate, 0);
+        MenuKit.Faces(VibrationOnImage, VibrationOffImage, isOn: true);
+        Platform.Vibration.Vibrate(VibrationMs);
+    }
+
+    /// <summary>Switches vibration off.</summary>
+    public void VibrationOn()
+    {
+        Log.Write("Vibration off Func Called");
+        MenuKit.Faces(VibrationOnImage, VibrationOffImage, isOn: false);
+        Store.SetInt(StoredKeys.Vibrate, 1);
+    }
+
+    public void MusicOn()
+    {
+        Runtime.Audio.Paused = false;
+        Runtime.Audio.MasterVolume = 1;
+        LobbySound!.PlayOnStart = true;
+        LobbySound.Enabled = true;
+        LobbySound.Play();
+        Log.Write("Music On Func Called");
+        MenuKit.Faces(MusicOnImage, MusicOffImage, isOn: true);
+        Store.SetInt(StoredKeys.Music, 0);
+    }
+
+    public void MusicOff()
+    {
+        LobbySound!.PlayOnStart = false;
+        LobbySound.Enabled = false;
+        LobbySound.Stop();
+        Log.Write("Music off Func Called");
+        MenuKit.Faces(MusicOnImage, MusicOffImage, isOn: false);
+        Store.SetInt(StoredKeys.Music, 1);
+        var sound = Store.GetInt(StoredKeys.Sound);
+        if (sound == 0)
+        {
+            // A level may have left the listener paused: the effect cues stay audible all the same.
+            foreach (var s in (ReadOnlySpan<SoundSource?>)[TapSound, BikeSelectSound, ChangeBikeSound])
+                s!.IgnoreListenerPause = s.IgnoreListenerVolume = true;
+        }
+        else if (sound == 1)
+            MenuKit.Mute(true, TapSound, BikeSelectSound, ChangeBikeSound);
+    }
+
+    // ---- privacy prompt, advertising ----
+
+    public void OnAccept()
+    {
+        Store.SetInt(StoredKeys.ConsentSet, 1);
+        Platform.Ads.Initialize();
+        StartSequence(ShowBanner(), nameof(ShowBanner));
+        Store.SetInt(StoredKeys.PrivacyPolicy, 1);
+        PrivacyPolicyPanel!.Deactivate();
+        LoadingScreenPanel!.Deactivate();
+        LobbyPanel!.Activate();
+    }
+
+    /// <summary>The loading screen, then the privacy prompt two seconds later.</summary>
+    public TimedSequence TimeDelay()
+    {
+        LoadingScreenPanel!.Activate();
+        yield return Wait.Seconds(2);
+        PrivacyPolicyPanel!.Activate();
+    }
+
+    public TimedSequence ShowBanner()
+    {
+        yield return Wait.Seconds(0.5);
+        Platform.Ads.ShowBanner();
+    }
+
+    // ---- lobby links ----
+
+    public void Quit() => Runtime.RequestQuit();
+
+    public void RateUs() => Platform.Ads.OpenStorePage();
+
+    public void MoreGames() => MenuKit.OpenLink(this, l => l.DeveloperPage);
+
+    public void PrivacyPolicy() => MenuKit.OpenLink(this, l => l.PrivacyPolicy);
+
+    public void VisitSite() => MenuKit.OpenLink(this, l => l.Site);
+
+    // ---- sound cues ----
+
+    public void TapSound_Func() => TapSound!.Play();
+
+    public void LobbySound_Func() => LobbySound!.Play();
+
+    public void BikeSelectSound_Func() => BikeSelectSound!.Play();
+
+    public void ChangeBikeSound_Func() => ChangeBikeSound!.Play();
+
+    public void NextBack_FUnc() => NextBack!.Play();
+}
