@@ -71,7 +71,7 @@ public sealed class Turntable : Component
     }
 }
 
-/// <summary>A camera swinging gently to and fro in front of a point, in real time.</summary>
+/// <summary>A camera down the street south of a point, swinging gently to and fro, in real time.</summary>
 public sealed class MenuOrbit : Component
 {
     public Vector3 Target;
@@ -79,12 +79,12 @@ public sealed class MenuOrbit : Component
     public float Height = 3.4f;
 
     /// <summary>The camera looks to the vehicle's side, so the menu's panels on the left leave it in view.</summary>
-    public float SideOffset = -4.5f;
+    public float SideOffset = -2f;
 
     protected override void OnFrame()
     {
         var t = (float)Time.RealTime;
-        var angle = 200f * MathF.PI / 180f + 0.35f * MathF.Sin(t * 0.07f);
+        var angle = MathF.PI + 0.14f * MathF.Sin(t * 0.07f);
         var eye = Target + new Vector3(MathF.Sin(angle) * Distance, Height, MathF.Cos(angle) * Distance);
         var forward = Vector3.Normalize(Target - eye);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));

@@ -9,6 +9,9 @@ public static class WebAddress
 {
     public const int MaxLength = 2048;
 
+    // Never passed through a shell, but refused all the same: no address the game opens needs them.
+    private const string ShellCharacters = "`$;|<>\\\"'{}^";
+
     /// <summary>Why the address may not be opened, or null when it may.</summary>
     public static string? Problem(string? address)
     {
@@ -20,6 +23,8 @@ public static class WebAddress
         {
             if (char.IsControl(c) || char.IsWhiteSpace(c))
                 return "holds a space or a control character";
+            if (ShellCharacters.Contains(c))
+                return $"holds the character '{c}', which no page of ours needs";
         }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
             return "is not an absolute web address";
