@@ -16,33 +16,39 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var rest = new List<string>(args);
-        if (rest.Count > 0 && rest[0] == "scenario")
-        {
-            var scenarioDataDir = TakeOption(rest, "--data-dir");
-            return ScenarioCommand.Run(rest.GetRange(1, rest.Count - 1), scenarioDataDir, Console.Out);
-        }
-        if (rest.Count > 0 && rest[0] == "widgets")
-            return Ui.WidgetGallery.Run(rest.GetRange(1, rest.Count - 1));
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
             Console.Error.WriteLine($"corvalane: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.UsageLine);
             return ExitCodes.Usage;
         }
-        if (options.Command == LaunchCommand.Help)
+        switch (options.Command)
         {
-            Console.Out.WriteLine(CommandLine.Usage);
-            return ExitCodes.Ok;
+            case LaunchCommand.Help:
+                Console.Out.Write(CommandLine.Help());
+                return ExitCodes.Ok;
+            case LaunchCommand.Version:
+                Console.Out.WriteLine($"{CommandLine.Name} {CommandLine.Version}");
+                return ExitCodes.Ok;
+            case LaunchCommand.Scenario:
+                return ScenarioCommand.Run(options.ScenarioFiles, options.DataDir, Console.Out);
+            case LaunchCommand.Widgets:
+                return Ui.WidgetGallery.Run(options);
+            case LaunchCommand.BenchRender:
+                return BenchCommand.Run(options, Console.Out, Console.Error);
         }
-        if (options.Command == LaunchCommand.BenchRender)
-            return BenchCommand.Run(options, Console.Out, Console.Error);
         return RunWindow(options);
     }
 
     private static int RunWindow(LaunchOptions options)
     {
+        // Before anything is loaded or stored: without a display the run ends here (--diagnose still reports).
+        if (!options.Diagnose && GameWindow.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return ExitCodes.NoDisplay;
+        }
         using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline);
         var runtime = session.Runtime;
         var scene = FirstScene(runtime, options, out var sceneError);
@@ -114,17 +120,6 @@ public static class Program
                 return true;
         }
         return false;
-    }
-
-    /// <summary>Removes "--name VALUE" from the arguments and returns VALUE, or null when absent.</summary>
-    public static string? TakeOption(List<string> args, string name)
-    {
-        var i = args.IndexOf(name);
-        if (i < 0 || i + 1 >= args.Count)
-            return null;
-        var value = args[i + 1];
-        args.RemoveRange(i, 2);
-        return value;
     }
 }
 

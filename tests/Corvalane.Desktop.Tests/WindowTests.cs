@@ -157,7 +157,7 @@ public sealed class WindowTests : IDisposable
             info.Environment.Remove("WAYLAND_DISPLAY");
         });
         Assert.Equal(3, code);
-        Assert.Contains("no display to open a window on", err);
+        Assert.Contains("the game needs an X display", err);
         Assert.Equal("", output);
     }
 

@@ -26,27 +26,22 @@ public static class WidgetGallery
         "no-network",
     ];
 
-    public static int Run(IReadOnlyList<string> args)
+    public static int Run(LaunchOptions options)
     {
-        int width = 1280, height = 720, frames = 0;
-        string? shot = null;
-        var fade = false;
-        for (var i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--size" when i + 1 < args.Count && CommandLine.TryParseSize(args[++i], out width, out height): break;
-                case "--screenshot" when i + 1 < args.Count: shot = Path.GetFullPath(args[++i]); break;
-                case "--frames" when i + 1 < args.Count && int.TryParse(args[++i], out frames) && frames > 0: break;
-                case "--fade": fade = true; break;
-                default:
-                    Console.Error.WriteLine("usage: corvalane widgets [--size WxH] [--screenshot PATH] [--frames N] [--fade]");
-                    return 2;
-            }
-        }
-        if (shot is not null && frames == 0)
-            frames = 30;
+        int width = options.Width, height = options.Height, frames = options.Frames;
+        var shot = options.ScreenshotPath;
+        var fade = options.Fade;
 
+        if (Hosting.GameWindow.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return Hosting.ExitCodes.NoDisplay;
+        }
+        if (Hosting.GlProbe.MissingOpenGl33() is { } noGl)
+        {
+            Console.Error.WriteLine($"corvalane: cannot draw here: {noGl}; OpenGL 3.3 is needed.");
+            return Hosting.ExitCodes.NoOpenGl;
+        }
         var runtime = new Runtime(new SettingsStore(), PlatformServices.Recording());
         runtime.Log.AddSink(Console.Error.WriteLine);
         runtime.Register("Widgets", scene => Build(scene, fade));
