@@ -1,35 +1,43 @@
+using System.ComponentModel.DataAnnotations;
 using Corvalane.Content.Data;
+using Corvalane.Engine;
 using Corvalane.Game.Menu;
 using Corvalane.Packages.Platform;
 
 namespace Corvalane.Content.Menu;
 
 /// <summary>The menu's three web addresses, from content/links.json; each must be an http or https address.</summary>
-public static class MenuLinksFile
+[ContentFile(FileName)]
+public sealed record MenuLinksFile : ISettingsCheck
 {
     public const string FileName = "links.json";
 
-    public static MenuLinks Load() => Read(ContentReader.Open(ContentFolder.File(FileName)));
+    [StringLength(WebAddress.MaxLength)]
+    public required string MoreGames { get; init; }
 
-    public static MenuLinks Parse(string json) => Read(ContentReader.FromText(FileName, json));
+    [StringLength(WebAddress.MaxLength)]
+    public required string PrivacyPolicy { get; init; }
 
-    private static MenuLinks Read((ContentReader Reader, System.Text.Json.JsonElement Root) file)
+    [StringLength(WebAddress.MaxLength)]
+    public required string Site { get; init; }
+
+    public static MenuLinks Load() => ContentReader.Load<MenuLinksFile>().Links;
+
+    public static MenuLinks Parse(string json) => ContentReader.Parse<MenuLinksFile>(json).Links;
+
+    public MenuLinks Links => new() { DeveloperPage = MoreGames, PrivacyPolicy = PrivacyPolicy, Site = Site };
+
+    public List<string> Problems()
     {
-        var (reader, root) = file;
-        string Address(string name)
+        var problems = new List<string>();
+        void Check(string key, string address)
         {
-            var text = reader.String(root, "links", name);
-            if (text is not null && WebAddress.Problem(text) is { } problem)
-                reader.Problem("links", $"'{name}' {problem}");
-            return text ?? "";
+            if (WebAddress.Problem(address) is { } problem)
+                problems.Add($"links: \"{key}\" {problem}");
         }
-        var links = new MenuLinks
-        {
-            DeveloperPage = Address("moreGames"),
-            PrivacyPolicy = Address("privacyPolicy"),
-            Site = Address("site"),
-        };
-        reader.ThrowIfAny();
-        return links;
+        Check("moreGames", MoreGames);
+        Check("privacyPolicy", PrivacyPolicy);
+        Check("site", Site);
+        return problems;
     }
 }
