@@ -23,6 +23,8 @@ public enum LaunchCommand
     Scenario,
     /// <summary>Every kind of screen widget on one screen.</summary>
     Widgets,
+    /// <summary>The content checks: every problem with its place, exit 1 when there is one.</summary>
+    CheckContent,
     Help,
     Version,
 }
@@ -65,6 +67,12 @@ public sealed record LaunchOptions
 
     /// <summary>The widget gallery fades its panels in and out (`widgets`).</summary>
     public bool Fade { get; init; }
+
+    /// <summary>How the simulated adverts behave (`--ads fill|nofill|fail`).</summary>
+    public Packages.Ads.AdSettings? Ads { get; init; }
+
+    /// <summary>The game opens on the legacy menu (`--menu legacy`).</summary>
+    public bool LegacyMenu { get; init; }
 
     /// <summary>Opens a window at the asked size rather than borderless over the whole monitor.</summary>
     public bool StartWindowed => Windowed || SizeGiven || ScreenshotPath is not null || Frames > 0;
@@ -138,15 +146,23 @@ public static class CommandLine
     // Options of `widgets`.
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
 
+    private static readonly Binding Ads = Value<Packages.Ads.AdSettings>("--ads", "fill|nofill|fail",
+        "the simulated adverts: all load (fill), none loads (nofill), or a video fails to show (fail)",
+        "--ads needs fill, nofill or fail, not '{0}'", (string? t, out Packages.Ads.AdSettings a) =>
+            (a = Packages.Ads.AdSettings.Parse(t)!) is not null, (o, a) => o with { Ads = a });
+    private static readonly Binding Menu = Value<bool>("--menu", "legacy",
+        "the game opens on the older menu instead of the main menu", "--menu needs legacy, not '{0}'",
+        (string? t, out bool legacy) => legacy = t == "legacy", (o, legacy) => o with { LegacyMenu = legacy });
+
     private static readonly Binding[] WindowOptions =
-        [DataDir, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
+        [DataDir, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline, Ads];
 
     private static readonly Argument<string[]> ScenarioFiles = new("FILE") { Arity = ArgumentArity.ZeroOrMore };
 
     /// <summary>Every command: its word (null for the plain `corvalane`), what it runs, its help line, its options.</summary>
     private static readonly CommandEntry[] Commands =
     [
-        new(null, LaunchCommand.Game, "the game from its first scene", WindowOptions),
+        new(null, LaunchCommand.Game, "the game from its first scene, the main menu", [.. WindowOptions, Menu]),
         new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
             [.. WindowOptions, Level, Vehicle, Show]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
@@ -155,6 +171,8 @@ public static class CommandLine
         new("widgets", LaunchCommand.Widgets, "every screen widget in every state on one screen",
             [Size, Screenshot, Frames, Fade]),
         new("bench-render", LaunchCommand.BenchRender, "measures the renderer (a developer command)", WindowOptions),
+        new("check-content", LaunchCommand.CheckContent,
+            "checks the game's content and level hierarchies: each problem with its place, exit 1 when there is one", []),
         new("help", LaunchCommand.Help, "this list", []),
     ];
 

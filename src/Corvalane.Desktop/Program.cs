@@ -37,6 +37,8 @@ public static class Program
                 return Ui.WidgetGallery.Run(options);
             case LaunchCommand.BenchRender:
                 return BenchCommand.Run(options, Console.Out, Console.Error);
+            case LaunchCommand.CheckContent:
+                return Content.Checks.CheckContentCommand.Run(Console.Out);
         }
         return RunWindow(options);
     }
@@ -49,7 +51,7 @@ public static class Program
             Console.Error.WriteLine(missing);
             return ExitCodes.NoDisplay;
         }
-        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline);
+        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline, options.Ads);
         var runtime = session.Runtime;
         var scene = FirstScene(runtime, options, out var sceneError);
         if (scene is null)
@@ -108,7 +110,8 @@ public static class Program
                 error = why;
                 return play;
             default:
-                return Has(runtime, GameScenes.Opening) ? GameScenes.Opening : "TestDrive";
+                var opening = options.LegacyMenu ? Content.Menu.LegacyMenuScene.Name : GameScenes.Opening;
+                return Has(runtime, opening) ? opening : "TestDrive";
         }
     }
 
@@ -146,7 +149,7 @@ public sealed class GameSession : IDisposable
 
     /// <param name="errors">Receives every log line (standard error for the window).</param>
     /// <param name="offline">Network reachability says "not reachable" whatever the machine says.</param>
-    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false)
+    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false, Packages.Ads.AdSettings? ads = null)
     {
         var log = new PlatformLog();
         LocalData? data = null;
@@ -167,7 +170,7 @@ public sealed class GameSession : IDisposable
         // Events go to events.jsonl beside the store; without a writable folder they are only kept in memory.
         var analytics = data is null ? null
             : new LocalAnalyticsClient(data.Folder, () => DateTimeOffset.UtcNow, () => Guid.NewGuid().ToString("N"), log.Write);
-        var platform = DesktopServices.Create(log, analytics ?? (IAnalyticsClient)new RecordingAnalytics(), offline);
+        var platform = DesktopServices.Create(log, analytics ?? (IAnalyticsClient)new RecordingAnalytics(), offline, ads);
         var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
         return new GameSession(runtime, folder, data, analytics);
