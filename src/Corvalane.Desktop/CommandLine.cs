@@ -71,6 +71,9 @@ public sealed record LaunchOptions
     /// <summary>How the simulated adverts behave (`--ads fill|nofill|fail`).</summary>
     public Packages.Ads.AdSettings? Ads { get; init; }
 
+    /// <summary>A menu screen the game stages at once, for a quick look or a screenshot (`--menu-show`).</summary>
+    public Content.Menu.MenuScreen MenuShow { get; init; }
+
     /// <summary>The game opens on the legacy menu (`--menu legacy`).</summary>
     public bool LegacyMenu { get; init; }
 
@@ -154,6 +157,12 @@ public static class CommandLine
         "the game opens on the older menu instead of the main menu", "--menu needs legacy, not '{0}'",
         (string? t, out bool legacy) => legacy = t == "legacy", (o, legacy) => o with { LegacyMenu = legacy });
 
+    private static readonly Binding MenuShow = Value<Content.Menu.MenuScreen>("--menu-show", "SCREEN",
+        "stages page2, page3, settings, vehicles, locked, exit, interstitial, video or rating in the menu",
+        "--menu-show needs page2, page3, settings, vehicles, locked, exit, interstitial, video or rating",
+        (string? t, out Content.Menu.MenuScreen m) => (m = t is null ? default : Content.Menu.MenuShowRequest.Parse(t) ?? default) != default,
+        (o, m) => o with { MenuShow = m });
+
     private static readonly Binding[] WindowOptions =
         [DataDir, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline, Ads];
 
@@ -162,7 +171,7 @@ public static class CommandLine
     /// <summary>Every command: its word (null for the plain `corvalane`), what it runs, its help line, its options.</summary>
     private static readonly CommandEntry[] Commands =
     [
-        new(null, LaunchCommand.Game, "the game from its first scene, the main menu", [.. WindowOptions, Menu]),
+        new(null, LaunchCommand.Game, "the game from its first scene, the main menu", [.. WindowOptions, Menu, MenuShow]),
         new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
             [.. WindowOptions, Level, Vehicle, Show]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),

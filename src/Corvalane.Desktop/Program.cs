@@ -110,6 +110,7 @@ public static class Program
                 error = why;
                 return play;
             default:
+                runtime.Global<Content.Menu.MenuShowRequest>().Screen = options.MenuShow;
                 var opening = options.LegacyMenu ? Content.Menu.LegacyMenuScene.Name : GameScenes.Opening;
                 return Has(runtime, opening) ? opening : "TestDrive";
         }

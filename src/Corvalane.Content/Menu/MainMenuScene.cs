@@ -54,6 +54,8 @@ public static class MainMenuScene
         BuildNoNetwork(s, canvas, menu);
         BuildLoading(s, canvas, menu);
         BuildPrivacy(s, canvas, menu);
+        if (s.Runtime.Global<MenuShowRequest>().Screen is not MenuScreen.None and var staged)
+            s.Create<MenuStager>("Menu Stager").Screen = staged;
     }
 
     private static void BuildSounds(Scene s, MainMenuGame menu)
@@ -203,13 +205,13 @@ public static class MainMenuScene
     {
         // The town and the vehicle stay in view behind it, so nothing jumps when the lobby opens.
         var loading = Panel(s, "LoadingScreenPanel", canvas, 0, 0, W, H, active: false, modal: true);
-        loading.Fill = new Rgba(6, 4, 18, 150);
+        loading.Fill = new Rgba(6, 4, 18, 215);
         loading.Edge = new Rgba(0, 0, 0, 0);
         loading.EdgeWidth = 0;
         loading.Radius = 0;
         loading.Appear = Appear.Fade;
         menu.LoadingScreenPanel = loading.Object;
-        Text(s, "Name", loading.Object, "CORVALANE", W / 2 - 320, 90, 640, 90, 80, Yellow).Outline = true;
+        Text(s, "Name", loading.Object, "CORVALANE", W / 2 - 320, 230, 640, 90, 80, Yellow).Outline = true;
         var bar = Panel(s, "Bar", loading.Object, W / 2 - 220, H - 120, 440, 64);
         bar.Radius = 32;
         Text(s, "Loading", bar.Object, "Loading...", 0, 4, 440, 56, 32);

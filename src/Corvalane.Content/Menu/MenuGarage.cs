@@ -52,7 +52,7 @@ public static class MenuGarage
             .OnClick("MainMenuGame.TapSound_Func", menu.TapSound_Func)
             .OnClick("MainMenuGame.WatchAdFunc", menu.WatchAdFunc);
         menu.WatchAd = watch.Object;
-        var selected = Button(s, "Selected", box.Object, "Use", 294, 300, 136, 60, null, Green, "check");
+        var selected = Button(s, "Selected", watch.Object, "Use", 264, 0, 136, 60, null, Green, "check");
         selected.Interactable = false;
         menu.Selected = selected.Object;
 

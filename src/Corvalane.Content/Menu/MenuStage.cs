@@ -24,9 +24,9 @@ public static class MenuStage
         var stand = s.Create("Turntable");
         stand.Placement.Position = Turntable;
         stand.Add<Turntable>();
-        Parts.Add(stand, "Deck", MeshShape.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(14f, 0.12f, 14f),
+        Parts.Add(stand, "Deck", MeshShape.Cylinder, new Vector3(0, 0.1f, 0), new Vector3(14f, 0.2f, 14f),
             new Rgba(58, 56, 66), false);
-        Parts.Add(stand, "Rim", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(14.6f, 0.06f, 14.6f),
+        Parts.Add(stand, "Rim", MeshShape.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(14.6f, 0.16f, 14.6f),
             new Rgba(255, 196, 40), false, glow: 0.6f);
         var lamp = s.Create("Showroom Lamp");
         lamp.Placement.Position = Turntable + new Vector3(0, 9, 0);
@@ -50,7 +50,7 @@ public static class MenuStage
         {
             var entry = garage.At(i);
             var root = s.Create(entry.Name, stand, active: i == 0);
-            root.Placement.LocalPosition = new Vector3(0, 0.12f, 0);
+            root.Placement.LocalPosition = new Vector3(0, 0.2f, 0);
             VehicleModels.Bus(s, root, entry.Handling, entry.Paint, entry.Trim);
             models[i] = root;
         }

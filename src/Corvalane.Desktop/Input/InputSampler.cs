@@ -114,9 +114,12 @@ public sealed class InputSampler
     private readonly InputMapper mapper = new();
 
     /// <summary>Reads the devices; the window that opened must already have given Escape up as its close key.</summary>
-    public void Sample(Runtime runtime, Letterbox box)
+    /// <param name="held">Something over the game holds the devices: the game sees nothing pressed.</param>
+    public void Sample(Runtime runtime, Letterbox box, bool held = false)
     {
         Read(frame);
+        if (held)
+            frame.Clear();
         mapper.Apply(frame, runtime.Input, box);
     }
 
