@@ -55,7 +55,8 @@ public static class ContentChecks
     public static void Check(Scene scene, List<string> problems)
     {
         var where = $"scene '{scene.Name}'";
-        foreach (var c in scene.AllComponents)
+        // The validator adds colliders as it goes: walk the components the scene was built with.
+        foreach (var c in scene.AllComponents.ToArray())
         {
             var place = $"{where}: {c.GetType().Name} on '{c.Object.Path}'";
             Wired(c, place, problems);

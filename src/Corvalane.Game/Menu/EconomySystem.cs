@@ -8,7 +8,7 @@ namespace Corvalane.Game.Menu;
 /// <summary>The menu's coin display: loads the stored balance at start; a vehicle purchase spends it.</summary>
 public sealed class EconomySystem : Component
 {
-    public Label? CoinsText;
+    [Wired] public Label? CoinsText;
     public int Coins;
     public static readonly Live<EconomySystem> Instance = new();
 

@@ -15,19 +15,19 @@ namespace Corvalane.Game.Menu;
 /// </summary>
 public sealed class MainMenu1 : Component
 {
-    public SceneObject? SettingPanel;
-    public Picture? SoundOnImage, SoundOffImage, VibrationOnImage, VibrationOffImage, MusicOnImage, MusicOffImage;
-    public SoundSource? TapSound, LobbySound, BikeSelectSound, ChangeBikeSound;
-    public SceneObject? PurchaseGameObject;
-    public SceneObject? LoadingImage, LoadingAdImage;
+    [Wired] public SceneObject? SettingPanel;
+    [Wired] public Picture? SoundOnImage, SoundOffImage, VibrationOnImage, VibrationOffImage, MusicOnImage, MusicOffImage;
+    [Wired] public SoundSource? TapSound, LobbySound, BikeSelectSound, ChangeBikeSound;
+    [Wired] public SceneObject? PurchaseGameObject;
+    [Wired] public SceneObject? LoadingImage, LoadingAdImage;
     public int temperary;
     private int temp;
-    public SceneObject? LoadingScreenPanel;
-    public SceneObject? LobbyPanel;
-    public SceneObject? PrivacyPolicyPanel;
-    public List<Button> allButtons = [];
-    public List<SceneObject> allButtonsGameobject = [];
-    public Button? nextButton, backButton;
+    [Wired] public SceneObject? LoadingScreenPanel;
+    [Wired] public SceneObject? LobbyPanel;
+    [Wired] public SceneObject? PrivacyPolicyPanel;
+    [Wired] public List<Button> allButtons = [];
+    [Wired] public List<SceneObject> allButtonsGameobject = [];
+    [Wired] public Button? nextButton, backButton;
 #pragma warning disable IDE1006 // named as the menu content knows it
     private int LevelIndex;
 #pragma warning restore IDE1006
@@ -37,21 +37,21 @@ public sealed class MainMenu1 : Component
 #pragma warning disable IDE1006 // named as the menu content knows it
     private bool EnterInPurchasePanel;
 #pragma warning restore IDE1006
-    public SceneObject? SelectedImage;
-    public SceneObject? NotEnoughCoins;
-    public SceneObject? UnlockedImage;
-    public SceneObject? Selected;
-    public SceneObject? LockIcon;
-    public SceneObject? UnlockButton;
-    public Button? SelectButton;
-    public SceneObject? Bike;
+    [Wired] public SceneObject? SelectedImage;
+    [Wired] public SceneObject? NotEnoughCoins;
+    [Wired] public SceneObject? UnlockedImage;
+    [Wired] public SceneObject? Selected;
+    [Wired] public SceneObject? LockIcon;
+    [Wired] public SceneObject? UnlockButton;
+    [Wired] public Button? SelectButton;
+    [Wired] public SceneObject? Bike;
 #pragma warning disable IDE1006 // named as the menu content knows it
     private int BikeMaterialNumber;
 #pragma warning restore IDE1006
-    public SurfaceMaterial[] allMaterials = [];
-    public SceneObject? nextMaterial, backMaterial;
-    public Button? SelectBike;
-    public Label? PurchaseRateText;
+    [Wired] public SurfaceMaterial[] allMaterials = [];
+    [Wired] public SceneObject? nextMaterial, backMaterial;
+    [Wired] public Button? SelectBike;
+    [Wired] public Label? PurchaseRateText;
     public int PurchaseRate;
     private int levelLock;
     public bool isInternetAvailable;

@@ -15,50 +15,50 @@ namespace Corvalane.Game.Menu;
 public sealed partial class MainMenuGame : Component
 {
     public static readonly Live<MainMenuGame> Instance = new();
-    public SceneObject? UNLOCKTEXT;
-    public SceneObject? SettingPanel;
-    public Picture? SoundOnImage, SoundOffImage, VibrationOnImage, VibrationOffImage, MusicOnImage, MusicOffImage;
-    public SoundSource? NextBack, TapSound, LobbySound, BikeSelectSound, ChangeBikeSound;
-    public SceneObject? PurchaseGameObject;
-    public SceneObject? FirstGun;
-    public SceneObject? ExitPopUp;
+    [Wired] public SceneObject? UNLOCKTEXT;
+    [Wired] public SceneObject? SettingPanel;
+    [Wired] public Picture? SoundOnImage, SoundOffImage, VibrationOnImage, VibrationOffImage, MusicOnImage, MusicOffImage;
+    [Wired] public SoundSource? NextBack, TapSound, LobbySound, BikeSelectSound, ChangeBikeSound;
+    [Wired] public SceneObject? PurchaseGameObject;
+    [Wired] public SceneObject? FirstGun;
+    [Wired] public SceneObject? ExitPopUp;
     public bool EnterInPurchasePanel;
-    public SceneObject[] AllCars = [];
-    public SceneObject? WatchAd;
-    public SceneObject? NoInternetConnection;
-    public SceneObject? NoVideoAdAvailable;
-    public SceneObject? LoadingImage, LoadingAdImage;
+    [Wired] public SceneObject[] AllCars = [];
+    [Wired] public SceneObject? WatchAd;
+    [Wired] public SceneObject? NoInternetConnection;
+    [Wired] public SceneObject? NoVideoAdAvailable;
+    [Wired] public SceneObject? LoadingImage, LoadingAdImage;
     public int temperary;
     private int temp;
-    public SceneObject? LoadingScreenPanel;
-    public SceneObject? LobbyPanel;
-    public SceneObject? PrivacyPolicyPanel;
-    public List<Button> allButtons = [];
-    public List<SceneObject> allButtonsGameobject = [];
-    public Button? nextButton, backButton;
+    [Wired] public SceneObject? LoadingScreenPanel;
+    [Wired] public SceneObject? LobbyPanel;
+    [Wired] public SceneObject? PrivacyPolicyPanel;
+    [Wired] public List<Button> allButtons = [];
+    [Wired] public List<SceneObject> allButtonsGameobject = [];
+    [Wired] public Button? nextButton, backButton;
 #pragma warning disable IDE1006 // named as the menu content knows it
     private int LevelIndex;
 #pragma warning restore IDE1006
 #pragma warning disable IDE1006 // named as the menu content knows it
     private int WhichLevelLoad;
 #pragma warning restore IDE1006
-    public SceneObject? SelectedImage;
-    public SceneObject? NotEnoughCoins;
-    public SceneObject? UnlockedImage;
-    public SceneObject? Selected;
-    public SceneObject? LockIcon;
-    public SceneObject? UnlockButton;
-    public Button? SelectButton;
-    public SceneObject? Gun;
+    [Wired] public SceneObject? SelectedImage;
+    [Wired] public SceneObject? NotEnoughCoins;
+    [Wired] public SceneObject? UnlockedImage;
+    [Wired] public SceneObject? Selected;
+    [Wired] public SceneObject? LockIcon;
+    [Wired] public SceneObject? UnlockButton;
+    [Wired] public Button? SelectButton;
+    [Wired] public SceneObject? Gun;
 #pragma warning disable IDE1006 // named as the menu content knows it
     private int BikeMaterialNumber;
 #pragma warning restore IDE1006
     public SceneObject[] purchaseGun = [];
-    public SceneObject? nextMaterial, backMaterial;
-    public Button? SelectBike;
-    public Label? PurchaseRateText;
+    [Wired] public SceneObject? nextMaterial, backMaterial;
+    [Wired] public Button? SelectBike;
+    [Wired] public Label? PurchaseRateText;
     public int PurchaseRate;
-    public SceneObject? GunSelectionPanel;
+    [Wired] public SceneObject? GunSelectionPanel;
 #pragma warning disable CS0169, CS0414 // kept with the menu's fields; nothing reads it
     private bool isSniper;
 #pragma warning restore CS0169, CS0414
