@@ -16,10 +16,11 @@ public static class GameScenes
     {
         runtime.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Register(GameplayScene.Name, GameplayScene.Build);
-        // Behind the level scene, so its build position stays 1: the older menu, the scene it loads, a test fixture.
+        // Behind the level scene, so its build position stays 1: the older menu, the scene it loads, test fixtures.
         runtime.Register(LegacyMenuScene.Name, LegacyMenuScene.Build);
         runtime.Register(VarnholtStandIn.Name, VarnholtStandIn.Build);
         runtime.Register(LevelSelectionFixture.Name, LevelSelectionFixture.Build);
+        runtime.Register(LevelObjectsFixture.Name, LevelObjectsFixture.Build);
         // The developer's driving sandbox; the game's own scenes go before it.
         TestDriveScene.Register(runtime);
     }

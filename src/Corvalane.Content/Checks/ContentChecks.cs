@@ -20,7 +20,10 @@ namespace Corvalane.Content.Checks;
 /// </summary>
 public static class ContentChecks
 {
-    /// <summary>Builds each scene of the game's build headless and returns every problem found.</summary>
+    /// <summary>Scenes of the build named so are test fixtures, left out of the checks.</summary>
+    public const string FixtureSuffix = "Fixture";
+
+    /// <summary>Builds each scene of the game's build headless (fixtures aside) and returns every problem found.</summary>
     public static List<string> Run(Action<Runtime>? scenes = null)
     {
         var problems = new List<string>();
@@ -30,6 +33,9 @@ public static class ContentChecks
         (scenes ?? GameScenes.RegisterAll)(runtime);
         foreach (var entry in runtime.BuildScenes)
         {
+            // Test fixtures show faults on purpose (a level without its main object, say).
+            if (entry.Name.EndsWith(FixtureSuffix, StringComparison.Ordinal))
+                continue;
             try
             {
                 runtime.LoadScene(entry.Name);
