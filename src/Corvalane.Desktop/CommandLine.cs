@@ -77,8 +77,11 @@ public sealed record LaunchOptions
     /// <summary>The game opens on the legacy menu (`--menu legacy`).</summary>
     public bool LegacyMenu { get; init; }
 
+    /// <summary>The screenshot is taken once the staged screen is up, not after a count of frames.</summary>
+    public bool ShotWhenStaged => ScreenshotPath is not null && Show != StagedScreen.None && Frames == 0;
+
     /// <summary>Opens a window at the asked size rather than borderless over the whole monitor.</summary>
-    public bool StartWindowed => Windowed || SizeGiven || ScreenshotPath is not null || Frames > 0;
+    public bool StartWindowed => Windowed || SizeGiven;
 }
 
 /// <summary>
@@ -114,7 +117,7 @@ public static class CommandLine
         "--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{0}'", ParseSize,
         (o, s) => o with { Width = s.Width, Height = s.Height, SizeGiven = true });
     private static readonly Binding Screenshot = Value<string>("--screenshot", "PATH",
-        "writes the last frame as a PNG and exits (after 60 frames unless --frames says)",
+        "writes the last frame as a PNG and exits (after 60 frames, or once the --show screen is up, unless --frames says)",
         "--screenshot needs a file name", NonEmpty, (o, path) => o with { ScreenshotPath = Path.GetFullPath(path) });
     private static readonly Binding Frames = Value<int>("--frames", "N",
         "runs N fixed 1/60 s frames, then exits", "--frames needs a whole number of at least 1",
@@ -215,7 +218,8 @@ public static class CommandLine
             if (file.StartsWith('-'))
                 return (null, $"unknown option '{file}'");
         }
-        if (o.ScreenshotPath is not null && o.Frames == 0)
+        // A staged screen is photographed once it is up (see ShotWhenStaged); any other picture after a fixed count.
+        if (o.ScreenshotPath is not null && o.Frames == 0 && o.Show == StagedScreen.None)
             o = o with { Frames = o.Command == LaunchCommand.Widgets ? 30 : 60 };
         return (o, null);
     }

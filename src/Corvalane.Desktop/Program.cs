@@ -51,7 +51,8 @@ public static class Program
             Console.Error.WriteLine(missing);
             return ExitCodes.NoDisplay;
         }
-        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline, options.Ads);
+        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline, GameSession.WantsThrowawayStore(options),
+            options.Ads);
         var runtime = session.Runtime;
         var scene = FirstScene(runtime, options, out var sceneError);
         if (scene is null)
@@ -136,28 +137,57 @@ public sealed class GameSession : IDisposable
     private readonly LocalData? data;
     private readonly LocalAnalyticsClient? analytics;
 
-    private GameSession(Runtime runtime, string folder, LocalData? data, LocalAnalyticsClient? analytics)
+    private readonly bool throwaway;
+
+    private GameSession(Runtime runtime, string folder, LocalData? data, LocalAnalyticsClient? analytics, bool throwaway)
     {
         Runtime = runtime;
         DataFolderPath = folder;
         this.data = data;
         this.analytics = analytics;
+        this.throwaway = throwaway;
     }
 
     public Runtime Runtime { get; }
     public string DataFolderPath { get; }
     public bool DataFolderWritable => data is not null;
 
+    /// <summary>This run's log file, or null when none could be opened.</summary>
+    public string? LogFilePath => data?.LogFile is { Failed: false } file ? file.FilePath : null;
+
+    /// <summary>
+    /// True when the run should leave the player's store alone: a staged screen or a screenshot, for a look at
+    /// the game, with no data folder given.
+    /// </summary>
+    public static bool WantsThrowawayStore(LaunchOptions options) =>
+        options.DataDir is null && (options.Show != StagedScreen.None || options.ScreenshotPath is not null);
+
     /// <param name="errors">Receives every log line (standard error for the window).</param>
     /// <param name="offline">Network reachability says "not reachable" whatever the machine says.</param>
-    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false, Packages.Ads.AdSettings? ads = null)
+    /// <param name="throwaway">
+    /// The store, events and analytics go to a fresh temporary folder, removed when the session ends (the log
+    /// still goes to the state folder): nothing of the player's is read or written.
+    /// </param>
+    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false, bool throwaway = false,
+        Packages.Ads.AdSettings? ads = null)
     {
         var log = new PlatformLog();
+        string? logFolder = null;
+        if (throwaway)
+        {
+            dataDir = Directory.CreateTempSubdirectory("corvalane-throwaway-").FullName;
+            logFolder = LogFile.StateFolder(Environment.GetEnvironmentVariable);
+        }
+        else if (dataDir is null)
+        {
+            // A data folder given for the run keeps its log too; otherwise the log goes to the state folder.
+            logFolder = LogFile.StateFolder(Environment.GetEnvironmentVariable);
+        }
         LocalData? data = null;
         SettingsStore store;
         try
         {
-            data = LocalData.Open(dataDir, log, errors);
+            data = LocalData.Open(dataDir, log, errors, logFolder: logFolder);
             store = data.Store;
         }
         catch (DataFolderException e)
@@ -174,7 +204,9 @@ public sealed class GameSession : IDisposable
         var platform = DesktopServices.Create(log, analytics ?? (IAnalyticsClient)new RecordingAnalytics(), offline, ads);
         var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
-        return new GameSession(runtime, folder, data, analytics);
+        if (throwaway)
+            log.Write($"Store: a throwaway store for this run ({folder}); the player's store is left alone");
+        return new GameSession(runtime, folder, data, analytics, throwaway);
     }
 
     public void Dispose()
@@ -184,5 +216,15 @@ public sealed class GameSession : IDisposable
             Runtime.Store.Dispose();
         else
             data.Dispose();
+        if (!throwaway)
+            return;
+        try
+        {
+            Directory.Delete(DataFolderPath, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind is the system's to clear.
+        }
     }
 }

@@ -33,6 +33,7 @@ public static class ScenarioLines
     {
         ScenarioActions.RegisterAll();
         ScenarioChecks.RegisterAll();
+        ScenarioPlacing.RegisterAll();
         MenuLines.RegisterAll();
     }
 

@@ -12,7 +12,6 @@ public class HostCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(home, recursive: true);
 
-    // display: the X display the command sees ("" none at all, "wayland" only a Wayland session).
     [Theory]
     [InlineData("--help", "", 0, "out", "  --size WxH ")]
     [InlineData("--version", "", 0, "out", "corvalane 0.1.0")]
@@ -40,12 +39,41 @@ public class HostCommandTests : IDisposable
         }
     }
 
+    // A look at a staged screen: the picture is taken once the screen is up, with no frame count given; the
+    // player's store is left as it was; the terminal gets the game's lines and warnings, the log file the rest.
+    [WindowFact]
+    public void A_staged_screenshot_waits_for_its_screen_keeps_the_store_and_a_quiet_terminal()
+    {
+        var store = Path.Combine(home, "data", "corvalane", "store.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        File.WriteAllText(store, "{\"Coins\": 5000, \"SaveLevelValue\": 5}");
+        var shot = Path.Combine(home, "complete.png");
+
+        var (exit, _, errors) = Run($"play --level 1 --show complete --windowed --size 800x600 --screenshot {shot}", "x");
+
+        Assert.True(exit == 0, errors);
+        Assert.True(File.Exists(shot));
+        Assert.Equal("{\"Coins\": 5000, \"SaveLevelValue\": 5}", File.ReadAllText(store));
+        Assert.Equal(["store.json"], Directory.GetFiles(Path.GetDirectoryName(store)!).Select(Path.GetFileName));
+        Assert.DoesNotContain("ALSA lib", errors);
+        Assert.All(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            line => Assert.False(line.StartsWith("raylib: ", StringComparison.Ordinal) && !line.StartsWith("raylib: warning: ", StringComparison.Ordinal)
+                && !line.StartsWith("raylib: error: ", StringComparison.Ordinal), line));
+        var log = File.ReadAllLines(Assert.Single(Directory.GetFiles(Path.Combine(home, "state", "corvalane"), "corvalane-*.log")));
+        Assert.Contains(log, l => l.Contains(" raylib: Initializing raylib", StringComparison.Ordinal));
+        Assert.All(log, l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d |^    ", l));
+    }
+
+    // display: "x" the display the tests run on (xvfb-run when there is none), "" none at all, "wayland" only a Wayland session.
     private (int Exit, string Output, string Errors) Run(string args, string display) =>
-        GameProcess.Run([], args.Split(' ', StringSplitOptions.RemoveEmptyEntries), start =>
+        GameProcess.Run(display == "x" ? GameProcess.WindowRunner()! : [], args.Split(' ', StringSplitOptions.RemoveEmptyEntries), start =>
         {
             start.WorkingDirectory = home;
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != "x")
+            {
+                start.Environment.Remove("DISPLAY");
+                start.Environment.Remove("WAYLAND_DISPLAY");
+            }
             if (display == "wayland")
                 start.Environment["WAYLAND_DISPLAY"] = "wayland-0";
             start.Environment["HOME"] = home;

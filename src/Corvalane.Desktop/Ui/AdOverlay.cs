@@ -64,7 +64,7 @@ public sealed class AdOverlay : IDisposable
     /// <summary>Follows the services' state and draws what they show; call after the game's widgets.</summary>
     public void Draw(float step, Letterbox box)
     {
-        overlay.Update(step);
+        FrameSteps.Run(overlay, step, null);
         banner.SetActive(ads is { BannerVisible: true });
         interstitial.SetActive(ads is { Screen: AdScreen.Interstitial });
         video.SetActive(ads is { Screen: AdScreen.RewardedVideo });
@@ -76,7 +76,6 @@ public sealed class AdOverlay : IDisposable
             var done = ads.Settings.VideoSeconds <= 0 ? 1f : (float)(1 - ads.VideoLeft / ads.Settings.VideoSeconds);
             videoBar.Width = 496 * Math.Clamp(done, 0f, 1f);
         }
-        overlay.EndFrame();
         renderer.Draw(overlay.Scene!, box);
     }
 
