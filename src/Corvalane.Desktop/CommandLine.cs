@@ -156,9 +156,9 @@ public static class CommandLine
         "the simulated adverts: all load (fill), none loads (nofill), or a video fails to show (fail)",
         "--ads needs fill, nofill or fail, not '{0}'", (string? t, out Packages.Ads.AdSettings a) =>
             (a = Packages.Ads.AdSettings.Parse(t)!) is not null, (o, a) => o with { Ads = a });
-    private static readonly Binding Menu = Value<bool>("--menu", "legacy",
+    private static readonly Binding Menu = Value<string>("--menu", "legacy",
         "the game opens on the older menu instead of the main menu", "--menu needs legacy, not '{0}'",
-        (string? t, out bool legacy) => legacy = t == "legacy", (o, legacy) => o with { LegacyMenu = legacy });
+        (string? t, out string word) => (word = t ?? "") == "legacy", (o, _) => o with { LegacyMenu = true });
 
     private static readonly Binding MenuShow = Value<Content.Menu.MenuScreen>("--menu-show", "SCREEN",
         "stages page2, page3, settings, vehicles, locked, exit, interstitial, video or rating in the menu",

@@ -103,7 +103,7 @@ public sealed class AdOverlay : IDisposable
         ask.Appear = Appear.Fade;
         dialog = ask.Object;
         var box = Panel(s, "Box", ask.Object, W / 2 - 240, 230, 480, 250);
-        Title(s, box.Object, "Enjoying the ride?", 480);
+        Title(s, box.Object, "Enjoying it?", 480);
         Text(s, "Line", box.Object, "Rate us in the store (there is no store on this desktop).", 10, 96, 460, 36, 18);
         rate = Button(s, "Rate", box.Object, "Rate us", 40, 160, 190, 60, null, Yellow, "star");
         later = Button(s, "Later", box.Object, "Later", 250, 160, 190, 60, null, Slate);
