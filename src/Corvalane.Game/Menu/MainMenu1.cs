@@ -67,9 +67,9 @@ public sealed class MainMenu1 : Component
         PurchaseGameObject!.Deactivate();
         Platform.ScreenSleep.SleepTimeout = -1;
         levelLock = Store.GetInt(StoredKeys.SaveLevelValue);
-        ApplySwitch(StoredKeys.Sound, SoundOn, SoundOff);
-        ApplySwitch(StoredKeys.Vibrate, VibrationOff, VibrationOn);
-        ApplySwitch(StoredKeys.Music, MusicOn, MusicOff);
+        MenuKit.ApplySwitch(this, StoredKeys.Sound, SoundOn, SoundOff);
+        MenuKit.ApplySwitch(this, StoredKeys.Vibrate, VibrationOff, VibrationOn);
+        MenuKit.ApplySwitch(this, StoredKeys.Music, MusicOn, MusicOff);
     }
 
     protected override void OnBegin()
@@ -100,45 +100,29 @@ public sealed class MainMenu1 : Component
 
     // ---- switches ----
 
-    private void ApplySwitch(string key, Action on, Action off)
-    {
-        var value = Store.GetInt(key);
-        if (value == 0)
-            on();
-        else if (value == 1)
-            off();
-    }
 
     public void SoundOn()
     {
-        Log.Write("Sound On Func Called");
-        MenuKit.Faces(SoundOnImage, SoundOffImage, isOn: true);
-        Store.SetInt(StoredKeys.Sound, 0);
+        MenuKit.Switched(this, "Sound On Func Called", StoredKeys.Sound, SoundOnImage, SoundOffImage, isOn: true);
         MenuKit.Mute(false, TapSound, BikeSelectSound, ChangeBikeSound);
     }
 
     public void SoundOff()
     {
-        Log.Write("Sound Off Func Called");
-        MenuKit.Faces(SoundOnImage, SoundOffImage, isOn: false);
-        Store.SetInt(StoredKeys.Sound, 1);
+        MenuKit.Switched(this, "Sound Off Func Called", StoredKeys.Sound, SoundOnImage, SoundOffImage, isOn: false);
         MenuKit.Mute(true, TapSound, BikeSelectSound, ChangeBikeSound);
     }
 
     /// <summary>Switches vibration on (this menu does not vibrate to show it).</summary>
     public void VibrationOff()
     {
-        Log.Write("Vibration On Func Called");
-        Store.SetInt(StoredKeys.Vibrate, 0);
-        MenuKit.Faces(VibrationOnImage, VibrationOffImage, isOn: true);
+        MenuKit.Switched(this, "Vibration On Func Called", StoredKeys.Vibrate, VibrationOnImage, VibrationOffImage, isOn: true);
     }
 
     /// <summary>Switches vibration off.</summary>
     public void VibrationOn()
     {
-        Log.Write("Vibration off Func Called");
-        MenuKit.Faces(VibrationOnImage, VibrationOffImage, isOn: false);
-        Store.SetInt(StoredKeys.Vibrate, 1);
+        MenuKit.Switched(this, "Vibration off Func Called", StoredKeys.Vibrate, VibrationOnImage, VibrationOffImage, isOn: false);
     }
 
     public void MusicOn()
@@ -146,9 +130,7 @@ public sealed class MainMenu1 : Component
         LobbySound!.PlayOnStart = true;
         LobbySound.Enabled = true;
         LobbySound.Play();
-        Log.Write("Music On Func Called");
-        MenuKit.Faces(MusicOnImage, MusicOffImage, isOn: true);
-        Store.SetInt(StoredKeys.Music, 0);
+        MenuKit.Switched(this, "Music On Func Called", StoredKeys.Music, MusicOnImage, MusicOffImage, isOn: true);
     }
 
     public void MusicOff()
@@ -156,9 +138,7 @@ public sealed class MainMenu1 : Component
         LobbySound!.PlayOnStart = false;
         LobbySound.Enabled = false;
         LobbySound.Stop();
-        Log.Write("Music off Func Called");
-        MenuKit.Faces(MusicOnImage, MusicOffImage, isOn: false);
-        Store.SetInt(StoredKeys.Music, 1);
+        MenuKit.Switched(this, "Music off Func Called", StoredKeys.Music, MusicOnImage, MusicOffImage, isOn: false);
     }
 
     // ---- privacy prompt ----
@@ -187,10 +167,7 @@ public sealed class MainMenu1 : Component
     public void OnLevelClick(int LevelNumber)
     {
         WhichLevelLoad = LevelNumber;
-        MenuKit.MoveHighlight(allButtons, temp, LevelNumber);
-        temp = LevelNumber;
-        Store.SetInt(StoredKeys.SaveLevelValue, LevelNumber);
-        SelectButton!.Interactable = true;
+        MenuKit.PickLevel(this, allButtons, ref temp, LevelNumber, SelectButton);
     }
 
     public void NextLevelInterface(bool isIncrement)
@@ -218,22 +195,17 @@ public sealed class MainMenu1 : Component
     public TimedSequence SelectButtonForGameplay_Co()
     {
         var online = isInternetAvailable;
-        yield return Wait.Seconds(2);
-        if (online)
+        return MenuKit.StartOfPlay(this, online, () =>
         {
-            Platform.Ads.ShowInterstitial();
-            yield return Wait.Seconds(2);
-        }
-        SelectLevel();
-        EnterInPurchasePanel = false;
+            SelectLevel();
+            EnterInPurchasePanel = false;
+        });
     }
 
     /// <summary>Stores the chosen level and the shown vehicle (only when it is unlocked) and loads "Varnholt".</summary>
     public void SelectLevel()
     {
-        Store.SetInt(StoredKeys.SaveLevelValue, WhichLevelLoad);
-        if (Store.GetInt(StoredKeys.UnlockBikeKey(BikeMaterialNumber)) == 1)
-            Store.SetInt(StoredKeys.SaveBikeValue, BikeMaterialNumber);
+        MenuKit.StoreChoice(this, WhichLevelLoad, BikeMaterialNumber);
         Runtime.LoadScene(PlaySceneName);
     }
 
@@ -273,10 +245,7 @@ public sealed class MainMenu1 : Component
             return;
         UnlockedImage!.Activate();
         StartSequence(nameof(Unlocked_CO));
-        LockIcon!.Deactivate();
-        SelectBike!.Interactable = true;
-        MenuKit.ButtonOf(UnlockButton).Interactable = false;
-        Store.SetInt(StoredKeys.UnlockBikeKey(n), 1);
+        MenuKit.Bought(this, n, LockIcon, SelectBike, UnlockButton);
     }
 
     public TimedSequence NotEnoughCoins_Co()

@@ -14,10 +14,7 @@ public sealed partial class MainMenuGame
     public void OnLevelClick(int LevelNumber)
     {
         WhichLevelLoad = LevelNumber;
-        MenuKit.MoveHighlight(allButtons, temp, LevelNumber);
-        temp = LevelNumber;
-        Store.SetInt(StoredKeys.SaveLevelValue, LevelNumber);
-        SelectButton!.Interactable = true;
+        MenuKit.PickLevel(this, allButtons, ref temp, LevelNumber, SelectButton);
     }
 
     public void NextLevelInterface(bool isIncrement)
@@ -44,13 +41,7 @@ public sealed partial class MainMenuGame
     public TimedSequence SelectButtonForGameplay_Co()
     {
         var online = isInternetAvailable;
-        yield return Wait.Seconds(2);
-        if (online)
-        {
-            Platform.Ads.ShowInterstitial();
-            yield return Wait.Seconds(2);
-        }
-        SelectLevel();
+        return MenuKit.StartOfPlay(this, online, SelectLevel);
     }
 
     /// <summary>
@@ -60,9 +51,7 @@ public sealed partial class MainMenuGame
     public void SelectLevel()
     {
         Platform.Ads.HideBanner();
-        Store.SetInt(StoredKeys.SaveLevelValue, WhichLevelLoad);
-        if (Store.GetInt(StoredKeys.UnlockBikeKey(BikeMaterialNumber)) == 1)
-            Store.SetInt(StoredKeys.SaveBikeValue, BikeMaterialNumber);
+        MenuKit.StoreChoice(this, WhichLevelLoad, BikeMaterialNumber);
         Runtime.LoadScene(GameplaySceneName);
     }
 }

@@ -91,10 +91,7 @@ public sealed partial class MainMenuGame
         UNLOCKTEXT!.Activate();
         UnlockedImage!.Activate();
         StartSequence(nameof(Unlocked_CO));
-        LockIcon!.Deactivate();
-        SelectBike!.Interactable = true;
-        MenuKit.ButtonOf(UnlockButton).Interactable = false;
-        Store.SetInt(StoredKeys.UnlockBikeKey(n), 1);
+        MenuKit.Bought(this, n, LockIcon, SelectBike, UnlockButton);
     }
 
     public TimedSequence NotEnoughCoins_Co()

@@ -78,9 +78,9 @@ public sealed partial class MainMenuGame : Component
         Store.SetInt(StoredKeys.UnlockBikeKey(0), 1);
         PurchaseGameObject!.Deactivate();
         Platform.ScreenSleep.SleepTimeout = -1;
-        ApplySwitch(StoredKeys.Sound, SoundOn, SoundOff);
-        ApplySwitch(StoredKeys.Vibrate, VibrationOff, VibrationOn);
-        ApplySwitch(StoredKeys.Music, MusicOn, MusicOff);
+        MenuKit.ApplySwitch(this, StoredKeys.Sound, SoundOn, SoundOff);
+        MenuKit.ApplySwitch(this, StoredKeys.Vibrate, VibrationOff, VibrationOn);
+        MenuKit.ApplySwitch(this, StoredKeys.Music, MusicOn, MusicOff);
     }
 
     protected override void OnBegin()
@@ -127,46 +127,30 @@ public sealed partial class MainMenuGame : Component
 
     // ---- switches ----
 
-    private void ApplySwitch(string key, Action on, Action off)
-    {
-        var value = Store.GetInt(key);
-        if (value == 0)
-            on();
-        else if (value == 1)
-            off();
-    }
 
     public void SoundOn()
     {
-        Log.Write("Sound On Func Called");
-        MenuKit.Faces(SoundOnImage, SoundOffImage, isOn: true);
-        Store.SetInt(StoredKeys.Sound, 0);
+        MenuKit.Switched(this, "Sound On Func Called", StoredKeys.Sound, SoundOnImage, SoundOffImage, isOn: true);
         MenuKit.Mute(false, NextBack, TapSound, BikeSelectSound, ChangeBikeSound);
     }
 
     public void SoundOff()
     {
-        Log.Write("Sound Off Func Called");
-        MenuKit.Faces(SoundOnImage, SoundOffImage, isOn: false);
-        Store.SetInt(StoredKeys.Sound, 1);
+        MenuKit.Switched(this, "Sound Off Func Called", StoredKeys.Sound, SoundOnImage, SoundOffImage, isOn: false);
         MenuKit.Mute(true, NextBack, TapSound, BikeSelectSound, ChangeBikeSound);
     }
 
     /// <summary>Switches vibration on (and vibrates once to show it).</summary>
     public void VibrationOff()
     {
-        Log.Write("Vibration On Func Called");
-        Store.SetInt(StoredKeys.Vibrate, 0);
-        MenuKit.Faces(VibrationOnImage, VibrationOffImage, isOn: true);
+        MenuKit.Switched(this, "Vibration On Func Called", StoredKeys.Vibrate, VibrationOnImage, VibrationOffImage, isOn: true);
         Platform.Vibration.Vibrate(VibrationMs);
     }
 
     /// <summary>Switches vibration off.</summary>
     public void VibrationOn()
     {
-        Log.Write("Vibration off Func Called");
-        MenuKit.Faces(VibrationOnImage, VibrationOffImage, isOn: false);
-        Store.SetInt(StoredKeys.Vibrate, 1);
+        MenuKit.Switched(this, "Vibration off Func Called", StoredKeys.Vibrate, VibrationOnImage, VibrationOffImage, isOn: false);
     }
 
     public void MusicOn()
@@ -176,9 +160,7 @@ public sealed partial class MainMenuGame : Component
         LobbySound!.PlayOnStart = true;
         LobbySound.Enabled = true;
         LobbySound.Play();
-        Log.Write("Music On Func Called");
-        MenuKit.Faces(MusicOnImage, MusicOffImage, isOn: true);
-        Store.SetInt(StoredKeys.Music, 0);
+        MenuKit.Switched(this, "Music On Func Called", StoredKeys.Music, MusicOnImage, MusicOffImage, isOn: true);
     }
 
     public void MusicOff()
@@ -186,9 +168,7 @@ public sealed partial class MainMenuGame : Component
         LobbySound!.PlayOnStart = false;
         LobbySound.Enabled = false;
         LobbySound.Stop();
-        Log.Write("Music off Func Called");
-        MenuKit.Faces(MusicOnImage, MusicOffImage, isOn: false);
-        Store.SetInt(StoredKeys.Music, 1);
+        MenuKit.Switched(this, "Music off Func Called", StoredKeys.Music, MusicOnImage, MusicOffImage, isOn: false);
         var sound = Store.GetInt(StoredKeys.Sound);
         if (sound == 0)
         {

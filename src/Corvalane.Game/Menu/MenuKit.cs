@@ -30,6 +30,24 @@ internal static class MenuKit
         return texts;
     }
 
+    /// <summary>Runs the on or the off operation for a stored switch; a value the game never writes runs neither.</summary>
+    public static void ApplySwitch(Component menu, string key, Action on, Action off)
+    {
+        var value = menu.Store.GetInt(key);
+        if (value == 0)
+            on();
+        else if (value == 1)
+            off();
+    }
+
+    /// <summary>A switch operation's common part: its log line, its two faces, and the stored value (0 on, 1 off).</summary>
+    public static void Switched(Component menu, string logLine, string key, Picture? on, Picture? off, bool isOn)
+    {
+        menu.Log.Write(logLine);
+        Faces(on, off, isOn);
+        menu.Store.SetInt(key, isOn ? 0 : 1);
+    }
+
     /// <summary>Shows one face of a switch and hides the other.</summary>
     public static void Faces(Picture? on, Picture? off, bool isOn)
     {
@@ -78,6 +96,51 @@ internal static class MenuKit
             else
                 Unlock(buttons[i]);
         }
+    }
+
+    /// <summary>
+    /// The start of play after the play control: 2 game seconds, then (with a network) an interstitial and 2 more,
+    /// then <paramref name="selectLevel"/>.
+    /// </summary>
+    public static TimedSequence StartOfPlay(Component menu, bool online, Action selectLevel)
+    {
+        yield return Wait.Seconds(2);
+        if (online)
+        {
+            menu.Platform.Ads.ShowInterstitial();
+            yield return Wait.Seconds(2);
+        }
+        selectLevel();
+    }
+
+    /// <summary>
+    /// Stores the level chosen and the vehicle shown, the vehicle only when it is unlocked: a player who browsed to a
+    /// locked vehicle drives the one chosen before.
+    /// </summary>
+    public static void StoreChoice(Component menu, int level, int vehicle)
+    {
+        var store = menu.Store;
+        store.SetInt(StoredKeys.SaveLevelValue, level);
+        if (store.GetInt(StoredKeys.UnlockBikeKey(vehicle)) == 1)
+            store.SetInt(StoredKeys.SaveBikeValue, vehicle);
+    }
+
+    /// <summary>A level pressed: the highlight moves from the last one pressed, the level is stored, play becomes usable.</summary>
+    public static void PickLevel(Component menu, List<Button> buttons, ref int last, int level, Button? play)
+    {
+        MoveHighlight(buttons, last, level);
+        last = level;
+        menu.Store.SetInt(StoredKeys.SaveLevelValue, level);
+        play!.Interactable = true;
+    }
+
+    /// <summary>What a paid vehicle's panel shows: no lock mark, choose usable, unlock unusable; then the unlock is stored.</summary>
+    public static void Bought(Component menu, int vehicle, SceneObject? lockIcon, Button? selectBike, SceneObject? unlockButton)
+    {
+        lockIcon!.Deactivate();
+        selectBike!.Interactable = true;
+        ButtonOf(unlockButton).Interactable = false;
+        menu.Store.SetInt(StoredKeys.UnlockBikeKey(vehicle), 1);
     }
 
     /// <summary>Moves the level highlight (child 0) from the button at <paramref name="from"/> to the one at <paramref name="to"/>.</summary>
