@@ -27,13 +27,16 @@ public static class MenuGarage
             names[i] = garage.At(i).Name;
         var follow = panel.Add<VehicleCaption>();
         (follow.Models, follow.Names, follow.Caption) = (menu.AllCars, names, caption);
+        follow.State = Text(s, "VehicleState", box.Object, "", 0, 226, 460, 40, 26, Green);
 
         menu.backMaterial = Browse(s, box.Object, "BackMaterial", "arrow-left", 14, menu, false).Object;
         menu.nextMaterial = Browse(s, box.Object, "NextMaterial", "arrow-right", 386, menu, true).Object;
         menu.backMaterial.Get<Button>()!.Interactable = false;
 
         menu.LockIcon = Picture(s, "LockIcon", box.Object, 190, 140, 80, 80, OffWhite, icon: "lock").Object;
+        (follow.LockIcon, follow.Unlocked) = (menu.LockIcon, null);
         menu.UNLOCKTEXT = Text(s, "UnlockText", box.Object, "Vehicle unlocked!", 0, 226, 460, 40, 28, Green, active: false).Object;
+        follow.Unlocked = menu.UNLOCKTEXT;
         menu.UnlockedImage = Picture(s, "UnlockedImage", box.Object, 190, 140, 80, 80, Green, icon: "check", active: false).Object;
 
         // The price and the coin-unlock control: shown while the shown vehicle is for sale.
@@ -92,15 +95,19 @@ public static class MenuGarage
     }
 }
 
-/// <summary>Names the vehicle whose model is shown on the turntable.</summary>
+/// <summary>Names the vehicle whose model is shown on the turntable, and says when it is ready to drive.</summary>
 public sealed class VehicleCaption : Component
 {
     public SceneObject[] Models = [];
     public string[] Names = [];
     public Label? Caption;
+    public Label? State;
+    public SceneObject? LockIcon, Unlocked;
 
     protected override void OnLateFrame()
     {
+        // The unlocked caption takes the line while it is up.
+        State!.Text = LockIcon!.ActiveSelf || Unlocked!.ActiveSelf ? "" : "Ready to drive";
         for (var i = 0; i < Models.Length; i++)
         {
             if (Models[i].ActiveSelf)
