@@ -56,11 +56,17 @@ public sealed record LaunchOptions
     public bool FreshWidgets { get; init; }
     public string? DataDir { get; init; }
 
+    /// <summary>The folder of the game's data files given with --content (null: content/ beside the game).</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>Network reachability reports "not reachable" whatever the machine says.</summary>
     public bool Offline { get; init; }
 
     /// <summary>A screen `play` stages at once, for a quick look or a screenshot.</summary>
     public StagedScreen Show { get; init; }
+
+    /// <summary>The route-following autopilot drives the level `play` opens (until a scene load ends it).</summary>
+    public bool Autopilot { get; init; }
 
     /// <summary>The scenario files to run (`scenario`).</summary>
     public IReadOnlyList<string> ScenarioFiles { get; init; } = [];
@@ -72,7 +78,7 @@ public sealed record LaunchOptions
     public Packages.Ads.AdSettings? Ads { get; init; }
 
     /// <summary>A menu screen the game stages at once, for a quick look or a screenshot (`--menu-show`).</summary>
-    public Content.Menu.MenuScreen MenuShow { get; init; }
+    public Corvalane.Content.Menu.MenuScreen MenuShow { get; init; }
 
     /// <summary>The game opens on the legacy menu (`--menu legacy`).</summary>
     public bool LegacyMenu { get; init; }
@@ -110,6 +116,10 @@ public static class CommandLine
     private static readonly Binding DataDir = Value<string>("--data-dir", "DIR",
         "the folder of the store, log and events (default $XDG_DATA_HOME/corvalane)",
         "--data-dir needs a folder", NonEmpty, (o, dir) => o with { DataDir = dir });
+    private static readonly Binding Content = Value<string>("--content", "DIR",
+        "the folder of the game's data files (default: content/ beside the game)",
+        "--content needs an existing folder, not '{0}'", (string? t, out string dir) => NonEmpty(t, out dir) && Directory.Exists(dir),
+        (o, dir) => o with { ContentDir = Path.GetFullPath(dir) });
     private static readonly Binding Windowed = Flag("--windowed",
         "a resizable window instead of borderless full screen", o => o with { Windowed = true });
     private static readonly Binding Size = Value<(int Width, int Height)>("--size", "WxH",
@@ -149,6 +159,9 @@ public static class CommandLine
         (string? t, out StagedScreen s) => (s = t is null ? StagedScreen.None : PlayStart.ParseScreen(t) ?? StagedScreen.None) != StagedScreen.None,
         (o, s) => o with { Show = s });
 
+    private static readonly Binding AutopilotOption = Flag("--autopilot",
+        "play: the autopilot drives the level through the stop to the end of the route", o => o with { Autopilot = true });
+
     // Options of `widgets`.
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
 
@@ -160,14 +173,14 @@ public static class CommandLine
         "the game opens on the older menu instead of the main menu", "--menu needs legacy, not '{0}'",
         (string? t, out string word) => (word = t ?? "") == "legacy", (o, _) => o with { LegacyMenu = true });
 
-    private static readonly Binding MenuShow = Value<Content.Menu.MenuScreen>("--menu-show", "SCREEN",
+    private static readonly Binding MenuShow = Value<Corvalane.Content.Menu.MenuScreen>("--menu-show", "SCREEN",
         "stages page2, page3, settings, vehicles, locked, exit, interstitial, video or rating in the menu",
         "--menu-show needs page2, page3, settings, vehicles, locked, exit, interstitial, video or rating",
-        (string? t, out Content.Menu.MenuScreen m) => (m = t is null ? default : Content.Menu.MenuShowRequest.Parse(t) ?? default) != default,
+        (string? t, out Corvalane.Content.Menu.MenuScreen m) => (m = t is null ? default : Corvalane.Content.Menu.MenuShowRequest.Parse(t) ?? default) != default,
         (o, m) => o with { MenuShow = m });
 
     private static readonly Binding[] WindowOptions =
-        [DataDir, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline, Ads];
+        [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline, Ads];
 
     private static readonly Argument<string[]> ScenarioFiles = new("FILE") { Arity = ArgumentArity.ZeroOrMore };
 
@@ -176,10 +189,10 @@ public static class CommandLine
     [
         new(null, LaunchCommand.Game, "the game from its first scene, the main menu", [.. WindowOptions, Menu, MenuShow]),
         new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
-            [.. WindowOptions, Level, Vehicle, Show]),
+            [.. WindowOptions, Level, Vehicle, Show, AutopilotOption]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
         new("scenario", LaunchCommand.Scenario, "runs scenario files headless: one line per failure, then the totals",
-            [DataDir], ScenarioFiles),
+            [DataDir, Content], ScenarioFiles),
         new("widgets", LaunchCommand.Widgets, "every screen widget in every state on one screen",
             [Size, Screenshot, Frames, Fade]),
         new("bench-render", LaunchCommand.BenchRender, "measures the renderer (a developer command)", WindowOptions),

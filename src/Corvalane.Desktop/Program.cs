@@ -23,6 +23,7 @@ public static class Program
             Console.Error.WriteLine(CommandLine.UsageLine);
             return ExitCodes.Usage;
         }
+        ContentFolder.Use(options.ContentDir);
         switch (options.Command)
         {
             case LaunchCommand.Help:

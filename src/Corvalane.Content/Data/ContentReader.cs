@@ -108,6 +108,8 @@ public sealed class ContentReader
             var where = e.LineNumber is { } line ? $"line {line + 1}" : "the file";
             throw new ContentException([$"{DisplayName}: {where}: not valid JSON ({FirstSentence(e.Message)})"]);
         }
+        if (!WholeTexts(root))
+            throw new ContentException([$"{DisplayName}: {Root}: a text or a key holds a broken character (a lone \\u escape of half a pair)"]);
         var record = (T)ReadRecord(typeof(T), root, Root, null);
         if (problems.Count == 0 && record is ISettingsCheck check)
         {
@@ -117,6 +119,40 @@ public sealed class ContentReader
         if (problems.Count > 0)
             throw new ContentException([.. problems]);
         return record;
+    }
+
+    /// <summary>True when every text and key of the value reads as text (JSON lets "\ud800" through).</summary>
+    private static bool WholeTexts(JsonElement v)
+    {
+        try
+        {
+            switch (v.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = v.GetString();
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var e in v.EnumerateArray())
+                    {
+                        if (!WholeTexts(e))
+                            return false;
+                    }
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var p in v.EnumerateObject())
+                    {
+                        if (p.Name.Length < 0 || !WholeTexts(p.Value))
+                            return false;
+                    }
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private void Problem(string entry, string what) => problems.Add($"{DisplayName}: {entry}: {what}");

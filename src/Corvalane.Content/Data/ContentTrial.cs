@@ -18,8 +18,13 @@ namespace Corvalane.Content.Data;
 /// </summary>
 public static class ContentTrial
 {
-    /// <summary>The problems the files were refused with, or null when the level played for the seconds given.</summary>
-    public static IReadOnlyList<string>? Play(string levelsJson, string vehiclesJson, int level, int vehicle, double seconds)
+    /// <summary>What a trial came to: the problems the files were refused with, or the level played.</summary>
+    /// <param name="Problems">Each problem the files were refused with; null when they loaded.</param>
+    /// <param name="Faults">The log's "Error in ..." lines of the played level (a hook that threw, a solid left out).</param>
+    /// <param name="Driven">How far the bus got from its start, in metres.</param>
+    public sealed record Result(IReadOnlyList<string>? Problems, IReadOnlyList<string> Faults, float Driven);
+
+    public static Result Play(string levelsJson, string vehiclesJson, int level, int vehicle, double seconds)
     {
         LevelTable levels;
         VehicleCatalog garage;
@@ -30,7 +35,7 @@ public static class ContentTrial
         }
         catch (ContentException e)
         {
-            return e.Problems;
+            return new Result(e.Problems, [], 0);
         }
         var host = new HeadlessHost(new Runtime(new SettingsStore(), PlatformServices.Recording()));
         host.Runtime.Register(MainMenuScene.Name, MainMenuScene.Build);
@@ -39,9 +44,13 @@ public static class ContentTrial
         host.Runtime.Store.SetInt(StoredKeys.SaveBikeValue, vehicle);
         host.Runtime.Store.SetInt(StoredKeys.TutorialTap, 1);
         host.Load(GameplayScene.Name);
-        GamePlay.Instance.Of(host.Runtime)?.ObjectivePopUp?.FindDescendant("Start")?.Get<Button>()?.Click();
+        var game = GamePlay.Instance.Of(host.Runtime);
+        game?.ObjectivePopUp?.FindDescendant("Start")?.Get<Button>()?.Click();
+        var bus = game?.allCar is { } cars && (uint)vehicle < (uint)cars.Length ? cars[vehicle] : null;
+        var start = bus?.Placement.Position ?? default;
         host.Runtime.Input.SetKey(Key.Accelerate, true);
         host.Frames((int)(seconds * 60));
-        return null;
+        var faults = host.Runtime.Log.Lines.Where(l => l.StartsWith("Error in", StringComparison.Ordinal)).ToList();
+        return new Result(null, faults, bus is null ? 0 : System.Numerics.Vector3.Distance(start, bus.Placement.Position));
     }
 }

@@ -33,10 +33,6 @@ public static class GameplayScene
         BuildLevels(s, game, levels);
         BuildCutScenes(s, game);
 
-        var arrow = s.Create("Route Arrow");
-        arrow.Tag = "ArrowIndicator";
-        s.Create<WaypointController>("Route");
-
         var countdown = s.Create<Countdown>("Countdown");
         var level = Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveLevelValue), 0, levels.Count - 1);
         countdown.currentTimeLeft = levels[level].CountdownSeconds;
@@ -50,9 +46,10 @@ public static class GameplayScene
             game.allCar[i] = fleet[i].Root;
             SetView(game, i, fleet[i].TopView, fleet[i].InteriorView);
         }
-        arrow.Placement.CopyWorld(fleet[0].TopView.Placement);
         BuildSounds(s, game);
         StopBuilder.Build(s, game, garage, level);
+        var stops = StopTable.Load();
+        RouteBuilder.Build(s, game, levels, stops, RouteTable.Load(levels, stops), fleet);
         GameplayScreens.BuildFade(s, game);
 
         var staged = s.Runtime.Global<StageRequest>().Screen;

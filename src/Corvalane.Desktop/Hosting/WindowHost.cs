@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvalane.Content.Autopilot;
 using Corvalane.Content.Gameplay;
 using Corvalane.Desktop.Audio;
 using Corvalane.Desktop.Input;
@@ -105,6 +106,20 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         // An advert or the rating dialog on screen answers the pointer itself; the game gets no input meanwhile.
         platformOverlay.HandleInput(box);
         input.Sample(runtime, box, held: platformOverlay.HoldsInput);
+        if (options.Autopilot)
+            DriveByAutopilot();
+    }
+
+    // The autopilot takes the first level scene once it has begun, and drives it on top of the sampled input;
+    // a scene load ends it for good.
+    private bool autopilotTaken;
+
+    private void DriveByAutopilot()
+    {
+        var pilot = Autopilot.Of(runtime);
+        if (!autopilotTaken && Game.Level.GamePlay.Instance.Of(runtime) is not null)
+            autopilotTaken = pilot.Engage() is null;
+        pilot.Step();
     }
 
     void IFrameDriver.Draw()
