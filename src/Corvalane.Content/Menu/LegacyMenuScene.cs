@@ -155,11 +155,14 @@ public static class LegacyMenuScene
     {
         var box = Panel(s, "VehiclePanel", lobby, W - 480, 150, 440, 430);
         Text(s, "Title", box.Object, "Vehicles", 0, 12, 440, 56, 40, Yellow);
+        // Browsing opens the price display, so a vehicle for sale always shows (and charges) its own price.
         var back = Button(s, "BackMaterial", box.Object, "", 20, 80, 60, 60, null, Slate, "arrow-left");
         back.Interactable = false;
-        menu.backMaterial = back.OnClick("MainMenu1.BikeSelect", () => menu.BikeSelect(false))
+        menu.backMaterial = back.OnClick("MainMenu1.LevelSelected", () => menu.LevelSelected(true))
+            .OnClick("MainMenu1.BikeSelect", () => menu.BikeSelect(false))
             .OnClick("MainMenu1.ChangeBikeSound_Func", menu.ChangeBikeSound_Func).Object;
         menu.nextMaterial = Button(s, "NextMaterial", box.Object, "", 360, 80, 60, 60, null, Slate, "arrow-right")
+            .OnClick("MainMenu1.LevelSelected", () => menu.LevelSelected(true))
             .OnClick("MainMenu1.BikeSelect", () => menu.BikeSelect(true))
             .OnClick("MainMenu1.ChangeBikeSound_Func", menu.ChangeBikeSound_Func).Object;
         menu.LockIcon = Picture(s, "LockIcon", box.Object, 180, 80, 80, 80, OffWhite, icon: "lock", active: false).Object;
@@ -172,13 +175,8 @@ public static class LegacyMenuScene
         menu.PurchaseRateText = Text(s, "PurchaseRateText", purchase.Object, "0", 260, 8, 120, 48, 32, Yellow, TextAlign.Left);
         menu.UnlockButton = Button(s, "UnlockButton", purchase.Object, "Unlock", 90, 62, 220, 56, null, Yellow, "lock")
             .OnClick("MainMenu1.UnlockBike", menu.UnlockBike).Object;
-        menu.SelectBike = Button(s, "SelectBike", box.Object, "Choose", 20, 330, 190, 64, null, Green, "check")
+        menu.SelectBike = Button(s, "SelectBike", box.Object, "Choose", 110, 330, 220, 64, null, Green, "check")
             .OnClick("MainMenu1.BikeSelectSound_Func", menu.BikeSelectSound_Func);
-        var open = Button(s, "PriceToggle", box.Object, "Prices", 230, 330, 190, 64, null, Slate, "coin");
-        open.TextColor = OffWhite;
-        // The price display runs while the prices are shown; a second press stops it.
-        var showing = false;
-        open.OnClick("MainMenu1.LevelSelected", () => menu.LevelSelected(showing = !showing));
         menu.Selected = s.Create("Selected", box.Object, active: false);
         menu.Selected.Add<Button>();
         menu.SelectedImage = s.Create("SelectedImage", box.Object, active: false);
