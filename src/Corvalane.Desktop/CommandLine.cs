@@ -96,8 +96,8 @@ public sealed record LaunchOptions
 /// one sentence for standard error.
 /// </summary>
 /// <remarks>
-/// To add an option: declare it beside the others with <see cref="Flag"/> or <see cref="Value{T}"/> and put it
-/// in the list of every command that takes it. To add a command: one entry in <see cref="Commands"/> (and a
+/// To add an option: declare it beside the others with <see cref="Flag"/>, <see cref="Word"/> or
+/// <see cref="Value{T}"/> and put it in the list of every command that takes it. To add a command: one entry in <see cref="Commands"/> (and a
 /// <see cref="LaunchCommand"/> for Program to run).
 /// </remarks>
 public static class CommandLine
@@ -127,13 +127,13 @@ public static class CommandLine
         "--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{0}'", ParseSize,
         (o, s) => o with { Width = s.Width, Height = s.Height, SizeGiven = true });
     private static readonly Binding Screenshot = Value<string>("--screenshot", "PATH",
-        "writes the last frame as a PNG and exits (after 60 frames, or once the --show screen is up, unless --frames says)",
+        "writes the last frame as a PNG and exits (at frame 60, or once the --show screen is up)",
         "--screenshot needs a file name", NonEmpty, (o, path) => o with { ScreenshotPath = Path.GetFullPath(path) });
     private static readonly Binding Frames = Value<int>("--frames", "N",
         "runs N fixed 1/60 s frames, then exits", "--frames needs a whole number of at least 1",
         (string? t, out int n) => TryParseInt(t, 1, int.MaxValue, out n), (o, n) => o with { Frames = n });
     private static readonly Binding Diagnose = Flag("--diagnose",
-        "prints the GL driver, window, audio, gamepads and data folder, then exits unless --frames is given",
+        "prints the GL driver, window, audio, gamepads, data folder and log file, then exits",
         o => o with { Diagnose = true });
     private static readonly Binding Msaa = Flag("--msaa", "4x multisampling", o => o with { Msaa = true });
     private static readonly Binding NoVsync = Flag("--no-vsync", "turns vsync off", o => o with { Vsync = false });
@@ -153,11 +153,9 @@ public static class CommandLine
         $"play: the garage's vehicle, 0 to {Fleet.Count - 1}, stored as the menu's play button does",
         $"--vehicle needs a vehicle number from 0 to {Fleet.Count - 1}, not '{{0}}'",
         (string? t, out int n) => TryParseInt(t, 0, Fleet.Count - 1, out n), (o, n) => o with { Vehicle = n });
-    private static readonly Binding Show = Value<StagedScreen>("--show", "SCREEN",
-        "play: stages countdown, pause, failed, complete, continue, loading, interior or novideo",
-        "--show needs countdown, pause, failed, complete, continue, loading, interior or novideo",
-        (string? t, out StagedScreen s) => (s = t is null ? StagedScreen.None : PlayStart.ParseScreen(t) ?? StagedScreen.None) != StagedScreen.None,
-        (o, s) => o with { Show = s });
+    private static readonly Binding Show = Word("--show", "SCREEN", "play: stages a screen",
+        ["countdown", "pause", "failed", "complete", "continue", "loading", "interior", "novideo"],
+        (o, w) => o with { Show = PlayStart.ParseScreen(w) ?? StagedScreen.None });
 
     private static readonly Binding AutopilotOption = Flag("--autopilot",
         "play: the autopilot drives the level through the stop to the end of the route", o => o with { Autopilot = true });
@@ -337,6 +335,12 @@ public static class CommandLine
         };
         return new(option, (r, o) => set(o, r.GetValue(option)!));
     }
+
+    /// <summary>An option that takes one of a few words (`--name WORD`).</summary>
+    private static Binding Word(string name, string label, string help, string[] words, Func<LaunchOptions, string, LaunchOptions> set) =>
+        Value<string>(name, label, $"{help}: {string.Join(", ", words)}",
+            $"{name} needs {string.Join(", ", words[..^1])} or {words[^1]}",
+            (string? t, out string w) => (w = t ?? "").Length > 0 && Array.IndexOf(words, w) >= 0, set);
 
     private sealed class CommandEntry
     {
