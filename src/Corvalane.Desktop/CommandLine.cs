@@ -163,19 +163,16 @@ public static class CommandLine
     // Options of `widgets`.
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
 
-    private static readonly Binding Ads = Value<Packages.Ads.AdSettings>("--ads", "fill|nofill|fail",
-        "the simulated adverts: all load (fill), none loads (nofill), or a video fails to show (fail)",
-        "--ads needs fill, nofill or fail, not '{0}'", (string? t, out Packages.Ads.AdSettings a) =>
-            (a = Packages.Ads.AdSettings.Parse(t)!) is not null, (o, a) => o with { Ads = a });
+    private static readonly Binding Ads = Word("--ads", "WORD",
+        "the simulated adverts: all load, none loads, or a video fails to show", ["fill", "nofill", "fail"],
+        (o, w) => o with { Ads = Packages.Ads.AdSettings.Parse(w) });
     private static readonly Binding Menu = Value<string>("--menu", "legacy",
         "the game opens on the older menu instead of the main menu", "--menu needs legacy, not '{0}'",
         (string? t, out string word) => (word = t ?? "") == "legacy", (o, _) => o with { LegacyMenu = true });
 
-    private static readonly Binding MenuShow = Value<Corvalane.Content.Menu.MenuScreen>("--menu-show", "SCREEN",
-        "stages page2, page3, settings, vehicles, locked, exit, interstitial, video or rating in the menu",
-        "--menu-show needs page2, page3, settings, vehicles, locked, exit, interstitial, video or rating",
-        (string? t, out Corvalane.Content.Menu.MenuScreen m) => (m = t is null ? default : Corvalane.Content.Menu.MenuShowRequest.Parse(t) ?? default) != default,
-        (o, m) => o with { MenuShow = m });
+    private static readonly Binding MenuShow = Word("--menu-show", "SCREEN", "stages a menu screen",
+        ["page2", "page3", "settings", "vehicles", "locked", "exit", "interstitial", "video", "rating"],
+        (o, w) => o with { MenuShow = Corvalane.Content.Menu.MenuShowRequest.Parse(w) ?? default });
 
     private static readonly Binding[] WindowOptions =
         [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline, Ads];

@@ -19,7 +19,8 @@ public class MenuOptionsTests
 
     [Theory]
     [InlineData("--menu modern", "--menu needs legacy, not 'modern'")]
-    [InlineData("--ads sometimes", "--ads needs fill, nofill or fail, not 'sometimes'")]
+    [InlineData("--ads sometimes", "--ads needs fill, nofill or fail")]
+    [InlineData("--menu-show garage", "--menu-show needs page2, page3, settings, vehicles, locked, exit, interstitial, video or rating")]
     [InlineData("check-content --ads fill", "unknown option '--ads'")]
     public void ABadMenuOrAdvertValueIsOneSentence(string line, string sentence)
     {
