@@ -24,7 +24,7 @@ public static class GameplayScene
 
     /// <summary>The builder the scene list registers; reads the level table once per build.</summary>
     public static void Build(Scene s) =>
-        Build(s, LevelTable.Load(ContentFolder.File(LevelTable.FileName)), VehicleCatalog.Load());
+        Build(s, LevelTable.Load(), VehicleCatalog.Load());
 
     public static void Build(Scene s, IReadOnlyList<LevelSpec> levels, VehicleCatalog garage)
     {
@@ -47,8 +47,8 @@ public static class GameplayScene
             SetView(game, i, fleet[i].TopView, fleet[i].InteriorView);
         }
         BuildSounds(s, game);
-        StopBuilder.Build(s, game, garage, level);
         var stops = StopTable.Load();
+        StopBuilder.Build(s, game, garage, stops, level);
         RouteBuilder.Build(s, game, levels, stops, RouteTable.Load(levels, stops), fleet);
         GameplayScreens.BuildFade(s, game);
 

@@ -98,7 +98,7 @@ public class RouteContentTests
         var levels = JsonNode.Parse(File.ReadAllText(ContentFolder.File(LevelTable.FileName)))!;
         var first = Waypoint(RealRoutes(), 1, 1);
         levels["levels"]![0]!["spawn"]!["z"] = first["z"]!.GetValue<double>();
-        var trial = ContentTrial.Play(levels.ToJsonString(), File.ReadAllText(ContentFolder.File("vehicles.json")), 0, 0, 2);
+        var trial = ContentTrial.Play(new Dictionary<string, string> { [LevelTable.FileName] = levels.ToJsonString() }, 0, 0, 2);
         Assert.Null(trial.Problems);
         Assert.Empty(trial.Faults);
     }
