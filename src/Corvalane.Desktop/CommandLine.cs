@@ -100,7 +100,7 @@ public static class CommandLine
                 case "--show" when o.Command == LaunchCommand.Play:
                     var word = Value();
                     if (word is null || PlayStart.ParseScreen(word) is not { } shown)
-                        return (null, "--show needs countdown, pause, failed, complete, continue, loading, interior or novideo");
+                        return (null, "--show needs countdown, pause, failed, complete, continue, loading, interior, novideo, pickup, busscene or graveyard");
                     o = o with { Show = shown };
                     break;
                 case "--help" or "-h": o = o with { Command = LaunchCommand.Help }; break;

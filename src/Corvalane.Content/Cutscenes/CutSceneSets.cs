@@ -30,7 +30,7 @@ public static class CutSceneSets
     private static readonly Rgba DeadGrass = new(52, 58, 38);
     private static readonly Rgba Blood = new(110, 18, 20);
     private static readonly Rgba DoorFrame = new(40, 40, 44);
-    private static readonly Rgba Doorway = new(255, 214, 150);
+    private static readonly Rgba Doorway = new(120, 96, 70);
 
     public static void Build(Scene s, GamePlay game, VehicleSettings bus)
     {
@@ -50,17 +50,17 @@ public static class CutSceneSets
         var doorZ = bus.LengthM / 2 - 1.25f;
         var one = Staged(s, "Pick Up View 1", root);
         Doors(s, one, one.Add<BusPickUp>(), bus);
-        View(s, one, new Vector3(5.5f, 1.7f, doorZ + 5f), new Vector3(1.3f, 1.2f, doorZ));
+        View(s, one, new Vector3(3.8f, 1.7f, doorZ + 5f), new Vector3(1.3f, 1.2f, doorZ));
         game.BusPickUpOne = one;
 
         var two = Staged(s, "Pick Up View 2", root);
         two.Add<BusPickUpTwo>();
-        View(s, two, new Vector3(10f, 6f, -8f), new Vector3(2f, 0.8f, doorZ - 1f), 55f);
+        View(s, two, new Vector3(-4.5f, 7f, -9f), new Vector3(2.2f, 0.8f, doorZ - 1f), 55f);
         game.BusPickUpTwo = two;
 
         var three = Staged(s, "Pick Up View 3", root);
         Doors(s, three, three.Add<BusPickUp>(), bus);
-        View(s, three, new Vector3(4.5f, 2.2f, -2f), new Vector3(1.3f, 1.2f, doorZ));
+        View(s, three, new Vector3(3.9f, 2.2f, -2.5f), new Vector3(1.3f, 1.2f, doorZ));
         game.BusPickUpThree = three;
     }
 
@@ -70,7 +70,7 @@ public static class CutSceneSets
         const float floor = 0.55f;
         var height = bus.HeightM - floor - 0.3f;
         var centre = new Vector3(bus.WidthM / 2, floor + height / 2, bus.LengthM / 2 - 1.25f);
-        Parts.Box(view, "Doorway", centre + new Vector3(0.035f, 0, 0), new Vector3(0.02f, height, 1.08f), Doorway, false, glow: 0.6f);
+        Parts.Box(view, "Doorway", centre + new Vector3(0.035f, 0, 0), new Vector3(0.02f, height, 1.08f), Doorway, false, glow: 0.25f);
         SceneObject Leaf(string name, float side)
         {
             var leaf = s.Create(name, view);
@@ -104,7 +104,7 @@ public static class CutSceneSets
         scene.Add<StageAtVehicle>().MoveParent = true;
         var reset = scene.Add<ResetOnActivation>();
         var cut = scene.Add<BusCutScene>();
-        View(s, scene, at + new Vector3(8.5f, 3f, -7f), at + new Vector3(1.8f, 1.3f, 2f));
+        View(s, scene, at + new Vector3(3.9f, 2.5f, 9.5f), at + new Vector3(1.6f, 1.2f, 0f), 55f);
         game.BusCutScene = scene;
 
         // The attack scene's frame faces the bus's side, so a zombie turned straight in it faces the bus. The
@@ -143,11 +143,11 @@ public static class CutSceneSets
         // The biting scene and the fallen driver are scenes of their own, beside the zombie bus scene.
         var biting = Staged(s, "Zombie Biting", root);
         var bite = biting.Add<ZombieBitting>();
-        var victim = new Vector3(side + 2.3f, 0, doorZ - 1.2f);
-        bite.Zombie3 = Figures.Zombie(s, "Biter 1", biting, victim + new Vector3(0.85f, 0, 0.2f), -90, look: 2);
-        bite.Zombie4 = Figures.Zombie(s, "Biter 2", biting, victim + new Vector3(-0.8f, 0, -0.4f), 90, look: 4);
+        var victim = new Vector3(side + 1.6f, 0, doorZ - 1.2f);
+        bite.Zombie3 = Figures.Zombie(s, "Biter 1", biting, victim + new Vector3(0.75f, 0, 0.2f), -90, look: 2);
+        bite.Zombie4 = Figures.Zombie(s, "Biter 2", biting, victim + new Vector3(-0.1f, 0, -1.1f), 10, look: 4);
         Parts.Box(biting, "Blood", victim + new Vector3(0.2f, 0.015f, 0.4f), new Vector3(1.1f, 0.01f, 0.8f), Blood, false);
-        View(s, biting, victim + new Vector3(3.2f, 1.9f, 3f), victim + new Vector3(0, 0.3f, 0.1f));
+        View(s, biting, victim + new Vector3(0.2f, 2.3f, 3.6f), victim + new Vector3(0, 0.3f, 0.1f));
         game.CutSceneZombieBitting = biting;
         jali.CutSceneBitting = biting;
 
@@ -184,34 +184,38 @@ public static class CutSceneSets
         var entrance = yard.Add<EntranceGraveYardCutScene>();
         game.ZombieEntranceInGraveYard = yard;
 
-        Parts.Add(yard, "Ground", MeshShape.Plane, new Vector3(8.2f, 0.02f, 1.5f), new Vector3(7f, 1f, 15f), DeadGrass, false,
+        // Across the road ahead of the bus: the fence with its gate, the graves beyond, a dead tree.
+        Parts.Add(yard, "Ground", MeshShape.Plane, new Vector3(-1.5f, 0.03f, 15f), new Vector3(11f, 1f, 14f), DeadGrass, false,
             pattern: SurfacePattern.Grass);
-        for (var z = -6f; z <= 9f; z += 1.5f)
+        for (var x = -6.5f; x <= 3.6f; x += 1.2f)
         {
-            if (MathF.Abs(z - 1.5f) < 1f)
+            if (x > -2.2f && x < 1f)
                 continue; // the gate
-            Parts.Box(yard, $"Fence {z}", new Vector3(4.7f, 0.55f, z), new Vector3(0.08f, 1.1f, 0.08f), Iron, false);
+            Parts.Box(yard, $"Fence {x}", new Vector3(x, 0.6f, 7.8f), new Vector3(0.08f, 1.2f, 0.08f), Iron, false);
         }
-        Parts.Box(yard, "Rail Low", new Vector3(4.7f, 0.35f, -2.5f), new Vector3(0.05f, 0.05f, 7f), Iron, false);
-        Parts.Box(yard, "Rail High", new Vector3(4.7f, 0.95f, -2.5f), new Vector3(0.05f, 0.05f, 7f), Iron, false);
-        Parts.Box(yard, "Rail Low 2", new Vector3(4.7f, 0.35f, 5.75f), new Vector3(0.05f, 0.05f, 6.5f), Iron, false);
-        Parts.Box(yard, "Rail High 2", new Vector3(4.7f, 0.95f, 5.75f), new Vector3(0.05f, 0.05f, 6.5f), Iron, false);
-        Parts.Box(yard, "Tree", new Vector3(10.5f, 1.6f, 7f), new Vector3(0.3f, 3.2f, 0.3f), Palette.Trunk.Scale(0.7f), false);
-        Parts.Add(yard, "Branch", MeshShape.Box, new Vector3(10.1f, 2.7f, 7f), new Vector3(0.12f, 1.4f, 0.12f), Palette.Trunk.Scale(0.7f),
-            false, heading: 0).Object.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        Parts.Box(yard, "Rail Left", new Vector3(-4.5f, 1.0f, 7.8f), new Vector3(4.4f, 0.05f, 0.05f), Iron, false);
+        Parts.Box(yard, "Rail Left Low", new Vector3(-4.5f, 0.35f, 7.8f), new Vector3(4.4f, 0.05f, 0.05f), Iron, false);
+        Parts.Box(yard, "Rail Right", new Vector3(2.4f, 1.0f, 7.8f), new Vector3(2.6f, 0.05f, 0.05f), Iron, false);
+        Parts.Box(yard, "Rail Right Low", new Vector3(2.4f, 0.35f, 7.8f), new Vector3(2.6f, 0.05f, 0.05f), Iron, false);
+        Parts.Box(yard, "Gate Post L", new Vector3(-2.2f, 0.9f, 7.8f), new Vector3(0.25f, 1.8f, 0.25f), StoneDark, false);
+        Parts.Box(yard, "Gate Post R", new Vector3(1.0f, 0.9f, 7.8f), new Vector3(0.25f, 1.8f, 0.25f), StoneDark, false);
+        Parts.Box(yard, "Tree", new Vector3(-5.8f, 1.7f, 20.5f), new Vector3(0.35f, 3.4f, 0.35f), Palette.Trunk.Scale(0.7f), false);
+        Parts.Add(yard, "Branch", MeshShape.Box, new Vector3(-5.3f, 2.9f, 20.5f), new Vector3(0.14f, 1.5f, 0.14f), Palette.Trunk.Scale(0.7f),
+            false).Object.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.7f);
 
-        var graves = new[] { new Vector3(6.5f, 0, 0), new Vector3(6.8f, 0, 4f), new Vector3(9.3f, 0, -1.5f), new Vector3(9.5f, 0, 3.5f) };
+        var graves = new[] { new Vector3(-3.5f, 0, 13f), new Vector3(1.5f, 0, 12.5f), new Vector3(-3f, 0, 18f), new Vector3(1.8f, 0, 17.5f),
+            new Vector3(-0.7f, 0, 19.5f) };
         var volumes = new SceneObject[2];
         for (var i = 0; i < graves.Length; i++)
         {
             var g = graves[i];
-            Parts.Box(yard, $"Headstone {i}", g + new Vector3(0.2f, 0.45f, 1.15f), new Vector3(0.7f, 0.9f, 0.16f), i % 2 == 0 ? Stone : StoneDark, false);
-            Parts.Box(yard, $"Mound {i}", g + new Vector3(0.2f, 0.08f, 0), new Vector3(0.9f, 0.16f, 1.9f), Earth, false);
+            Parts.Box(yard, $"Headstone {i}", g + new Vector3(0, 0.45f, 1.15f), new Vector3(0.7f, 0.9f, 0.16f), i % 2 == 0 ? Stone : StoneDark, false);
+            Parts.Box(yard, $"Mound {i}", g + new Vector3(0, 0.08f, 0), new Vector3(0.9f, 0.16f, 1.9f), Earth, false);
             if (i < 2)
-                volumes[i] = Volume(s, $"Grave {i + 1}", yard, "GraveYard", g + new Vector3(0.2f, 0.5f, 0), new Vector3(1f, 1.2f, 2f));
+                volumes[i] = Volume(s, $"Grave {i + 1}", yard, "GraveYard", g + new Vector3(0, 0.5f, 0), new Vector3(1f, 1.2f, 2f));
         }
-        Parts.Box(yard, "Cross", new Vector3(11f, 0.7f, 0.5f), new Vector3(0.12f, 1.4f, 0.12f), StoneDark, false);
-        Parts.Box(yard, "Cross Arm", new Vector3(11f, 1.05f, 0.5f), new Vector3(0.12f, 0.12f, 0.6f), StoneDark, false);
+        Parts.Box(yard, "Cross", new Vector3(3f, 0.7f, 21f), new Vector3(0.12f, 1.4f, 0.12f), StoneDark, false);
+        Parts.Box(yard, "Cross Arm", new Vector3(3f, 1.05f, 21f), new Vector3(0.6f, 0.12f, 0.12f), StoneDark, false);
 
         var thor = s.Create("Storm", yard);
         thor.Tag = GraveDetection.StormTag;
@@ -223,18 +227,18 @@ public static class CutSceneSets
         storm.Thunder = thunder;
 
         // Two zombies that walk in through the gate, each to its own grave, about two seconds apart.
-        var first = GraveZombie(s, yard, "Graveyard Zombie 1", new Vector3(3.2f, 0, -2.5f), volumes[0], 0);
-        var second = GraveZombie(s, yard, "Graveyard Zombie 2", new Vector3(1.8f, 0, 7.2f), volumes[1], 2);
+        var first = GraveZombie(s, yard, "Graveyard Zombie 1", new Vector3(0.4f, 0, 8.6f), volumes[1], 0);
+        var second = GraveZombie(s, yard, "Graveyard Zombie 2", new Vector3(-1.3f, 0, 7.8f), volumes[0], 2);
         game.GraveYardZombies = [first, second];
         (entrance.Zombie1, entrance.Zombie2) = (first, second);
 
         var intro = Staged(s, "Level Complete Intro", root);
         intro.Add<CutSceneLevelComplete>();
-        View(s, intro, new Vector3(-4f, 6f, -16f), new Vector3(5f, 1f, 3f));
+        View(s, intro, new Vector3(-3.5f, 7f, -14f), new Vector3(-1f, 1f, 12f));
         game.LevelCompleteCutScene = intro;
-        game.Camera1 = Camera(s, root, "Graveyard Camera 1", new Vector3(12.5f, 2.4f, -6f), new Vector3(7.5f, 0.5f, 1.5f));
-        game.Camera2 = Camera(s, root, "Graveyard Camera 2", new Vector3(3f, 11f, 2f), new Vector3(7.5f, 0f, 2f));
-        game.Camera3 = Camera(s, root, "Graveyard Camera 3", new Vector3(13.5f, 1.3f, 9.5f), new Vector3(6.5f, 0.6f, 1f));
+        game.Camera1 = Camera(s, root, "Graveyard Camera 1", new Vector3(-6.8f, 2.2f, 8.5f), new Vector3(-0.5f, 0.5f, 13.5f));
+        game.Camera2 = Camera(s, root, "Graveyard Camera 2", new Vector3(-1f, 11f, 6f), new Vector3(-1f, 0f, 14f));
+        game.Camera3 = Camera(s, root, "Graveyard Camera 3", new Vector3(3.2f, 1.6f, 24f), new Vector3(-1f, 0.8f, 12f));
     }
 
     private static SceneObject GraveZombie(Scene s, SceneObject yard, string name, Vector3 at, SceneObject grave, int look)

@@ -20,6 +20,12 @@ public enum StagedScreen
     Interior,
     /// <summary>The failure panel, then the advert service's answer that no video is ready.</summary>
     NoVideo,
+    /// <summary>The first pick-up view at the stop, doors opening.</summary>
+    PickUp,
+    /// <summary>A time-out after the stop: the zombie bus scene, the grille attack and the biting scene.</summary>
+    BusScene,
+    /// <summary>The end of the route: the graveyard scene with its intro.</summary>
+    Graveyard,
 }
 
 /// <summary>The developer's wish for the next gameplay scene, kept for the whole run.</summary>
@@ -62,6 +68,9 @@ public static class PlayStart
         "loading" => StagedScreen.Loading,
         "interior" => StagedScreen.Interior,
         "novideo" => StagedScreen.NoVideo,
+        "pickup" => StagedScreen.PickUp,
+        "busscene" => StagedScreen.BusScene,
+        "graveyard" => StagedScreen.Graveyard,
         _ => null,
     };
 }
@@ -105,6 +114,17 @@ public sealed class ScreenStager : Component
                 break;
             case StagedScreen.Interior:
                 game.CameraButton!.Get<Engine.Ui.Button>()!.Click();
+                break;
+            case StagedScreen.PickUp:
+                game.BusPickUpOne!.Activate();
+                break;
+            case StagedScreen.BusScene:
+                game.BusCollideWithCutScene = true;
+                Corvalane.Game.Driving.Timer.Instance.For(this)!.currentTimeLeft = 0.01f;
+                break;
+            case StagedScreen.Graveyard:
+                game.ZombieEntranceInGraveYard!.Activate();
+                game.LevelCompleteCutScene!.Activate();
                 break;
             default:
                 break;
