@@ -1,5 +1,10 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
+using System.Text;
 using Corvalane.Content.Gameplay;
+using Corvalane.Game.Level;
 
 namespace Corvalane.Desktop;
 
@@ -14,7 +19,12 @@ public enum LaunchCommand
     Play,
     /// <summary>Developer measurement of the renderer.</summary>
     BenchRender,
+    /// <summary>Scenario files run headless.</summary>
+    Scenario,
+    /// <summary>Every kind of screen widget on one screen.</summary>
+    Widgets,
     Help,
+    Version,
 }
 
 /// <summary>The parsed command line of the window host.</summary>
@@ -50,110 +60,188 @@ public sealed record LaunchOptions
     /// <summary>A screen `play` stages at once, for a quick look or a screenshot.</summary>
     public StagedScreen Show { get; init; }
 
+    /// <summary>The scenario files to run (`scenario`).</summary>
+    public IReadOnlyList<string> ScenarioFiles { get; init; } = [];
+
+    /// <summary>The widget gallery fades its panels in and out (`widgets`).</summary>
+    public bool Fade { get; init; }
+
+    /// <summary>The screenshot is taken once the staged screen is up, not after a count of frames.</summary>
+    public bool ShotWhenStaged => ScreenshotPath is not null && Show != StagedScreen.None && Frames == 0;
+
     /// <summary>Opens a window at the asked size rather than borderless over the whole monitor.</summary>
-    public bool StartWindowed => Windowed || SizeGiven || ScreenshotPath is not null || Frames > 0;
+    public bool StartWindowed => Windowed || SizeGiven;
 }
 
-/// <summary>Parses the window host's command line; a usage error is one sentence for standard error.</summary>
+/// <summary>
+/// The `corvalane` command line: its commands and options, each declared once below with its help line and
+/// what it sets in <see cref="LaunchOptions"/>. Options may stand before or after the command. A bad value is
+/// one sentence for standard error.
+/// </summary>
+/// <remarks>
+/// To add an option: declare it beside the others with <see cref="Flag"/> or <see cref="Value{T}"/> and put it
+/// in the list of every command that takes it. To add a command: one entry in <see cref="Commands"/> (and a
+/// <see cref="LaunchCommand"/> for Program to run).
+/// </remarks>
 public static class CommandLine
 {
-    public const string Usage =
-        "usage: corvalane [test-drive | play --level N [--vehicle V] [--show SCREEN]\n" +
-        "                 | scenario FILE... | bench-render] [--offline]\n" +
-        "                 [--windowed] [--size WxH] [--screenshot PATH --frames N] [--diagnose] [--msaa]\n" +
-        "                 [--no-vsync] [--frame-time] [--fresh-widgets] [--data-dir DIR]";
+    public const string Name = "corvalane";
+    public const string UsageLine = "usage: corvalane [COMMAND] [OPTION...]; corvalane --help lists them";
 
-    /// <summary>The options, or the reason the arguments make no sense.</summary>
+    // Every command takes these two (declared first: the commands below are made from them).
+    private static readonly Option<bool> HelpFlag = new("--help", "-h") { Description = "this list", Arity = ArgumentArity.Zero };
+    private static readonly Option<bool> VersionFlag = new("--version") { Description = "prints the version", Arity = ArgumentArity.Zero };
+
+    // No response files (`@FILE` stays a plain argument) and no bundled short options.
+    private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
+    // Options of every command that opens the game's window.
+    private static readonly Binding DataDir = Value<string>("--data-dir", "DIR",
+        "the folder of the store, log and events (default $XDG_DATA_HOME/corvalane)",
+        "--data-dir needs a folder", NonEmpty, (o, dir) => o with { DataDir = dir });
+    private static readonly Binding Windowed = Flag("--windowed",
+        "a resizable window instead of borderless full screen", o => o with { Windowed = true });
+    private static readonly Binding Size = Value<(int Width, int Height)>("--size", "WxH",
+        "the window's size (1280x720 unless given); opens a window",
+        "--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{0}'", ParseSize,
+        (o, s) => o with { Width = s.Width, Height = s.Height, SizeGiven = true });
+    private static readonly Binding Screenshot = Value<string>("--screenshot", "PATH",
+        "writes the last frame as a PNG and exits (after 60 frames, or once the --show screen is up, unless --frames says)",
+        "--screenshot needs a file name", NonEmpty, (o, path) => o with { ScreenshotPath = Path.GetFullPath(path) });
+    private static readonly Binding Frames = Value<int>("--frames", "N",
+        "runs N fixed 1/60 s frames, then exits", "--frames needs a whole number of at least 1",
+        (string? t, out int n) => TryParseInt(t, 1, int.MaxValue, out n), (o, n) => o with { Frames = n });
+    private static readonly Binding Diagnose = Flag("--diagnose",
+        "prints the GL driver, window, audio, gamepads and data folder, then exits unless --frames is given",
+        o => o with { Diagnose = true });
+    private static readonly Binding Msaa = Flag("--msaa", "4x multisampling", o => o with { Msaa = true });
+    private static readonly Binding NoVsync = Flag("--no-vsync", "turns vsync off", o => o with { Vsync = false });
+    private static readonly Binding FrameTime = Flag("--frame-time",
+        "shows the frame time and draw counts at the bottom centre", o => o with { ShowFrameTime = true });
+    private static readonly Binding FreshWidgets = Flag("--fresh-widgets",
+        "draws every screen widget afresh each frame instead of from its kept picture", o => o with { FreshWidgets = true });
+    private static readonly Binding Offline = Flag("--offline",
+        "the network is unreachable, whatever the machine says", o => o with { Offline = true });
+
+    // Options of `play`.
+    private static readonly Binding Level = Value<int>("--level", "N",
+        $"play: the level to drive, 1 to {LevelTable.LevelCount} (needed)",
+        $"--level needs a level number from 1 to {LevelTable.LevelCount}, not '{{0}}'",
+        (string? t, out int n) => TryParseInt(t, 1, LevelTable.LevelCount, out n), (o, n) => o with { Level = n });
+    private static readonly Binding Vehicle = Value<int>("--vehicle", "V",
+        $"play: the garage's vehicle, 0 to {Fleet.Count - 1}, stored as the menu's play button does",
+        $"--vehicle needs a vehicle number from 0 to {Fleet.Count - 1}, not '{{0}}'",
+        (string? t, out int n) => TryParseInt(t, 0, Fleet.Count - 1, out n), (o, n) => o with { Vehicle = n });
+    private static readonly Binding Show = Value<StagedScreen>("--show", "SCREEN",
+        "play: stages countdown, pause, failed, complete, continue, loading, interior, novideo, pickup, busscene or graveyard",
+        "--show needs countdown, pause, failed, complete, continue, loading, interior, novideo, pickup, busscene or graveyard",
+        (string? t, out StagedScreen s) => (s = t is null ? StagedScreen.None : PlayStart.ParseScreen(t) ?? StagedScreen.None) != StagedScreen.None,
+        (o, s) => o with { Show = s });
+
+    // Options of `widgets`.
+    private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
+
+    private static readonly Binding[] WindowOptions =
+        [DataDir, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
+
+    private static readonly Argument<string[]> ScenarioFiles = new("FILE") { Arity = ArgumentArity.ZeroOrMore };
+
+    /// <summary>Every command: its word (null for the plain `corvalane`), what it runs, its help line, its options.</summary>
+    private static readonly CommandEntry[] Commands =
+    [
+        new(null, LaunchCommand.Game, "the game from its first scene", WindowOptions),
+        new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
+            [.. WindowOptions, Level, Vehicle, Show]),
+        new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
+        new("scenario", LaunchCommand.Scenario, "runs scenario files headless: one line per failure, then the totals",
+            [DataDir], ScenarioFiles),
+        new("widgets", LaunchCommand.Widgets, "every screen widget in every state on one screen",
+            [Size, Screenshot, Frames, Fade]),
+        new("bench-render", LaunchCommand.BenchRender, "measures the renderer (a developer command)", WindowOptions),
+        new("help", LaunchCommand.Help, "this list", []),
+    ];
+
+    /// <summary>The options, or the reason the arguments make no sense (one sentence).</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
-        var i = 0;
-        if (i < args.Count && !args[i].StartsWith('-'))
+        var (entry, rest) = SplitCommand(args);
+        var result = entry.Command.Parse(rest, Parsing);
+        if (result.GetValue(HelpFlag))
+            return (new LaunchOptions { Command = LaunchCommand.Help }, null);
+        if (result.GetValue(VersionFlag))
+            return (new LaunchOptions { Command = LaunchCommand.Version }, null);
+        if (ErrorOf(result, entry) is { } error)
+            return (null, error);
+
+        var o = new LaunchOptions { Command = entry.Launch };
+        foreach (var b in entry.Options)
         {
-            var command = args[i] switch
-            {
-                "test-drive" => LaunchCommand.TestDrive,
-                "play" => LaunchCommand.Play,
-                "bench-render" => LaunchCommand.BenchRender,
-                "help" => LaunchCommand.Help,
-                _ => (LaunchCommand?)null,
-            };
-            if (command is null)
-                return (null, $"unknown command '{args[i]}'");
-            o = o with { Command = command.Value };
-            i++;
+            if (result.GetResult(b.Option) is { Implicit: false })
+                o = b.Apply(result, o);
         }
-        int? level = null, vehicle = null;
-        for (; i < args.Count; i++)
+        if (entry.Files is not null)
+            o = o with { ScenarioFiles = result.GetValue(entry.Files) ?? [] };
+        if (o.Command == LaunchCommand.Play && result.GetResult(Level.Option) is null)
+            return (null, "play needs --level N");
+        if (o.Command == LaunchCommand.Scenario && o.ScenarioFiles.Count == 0)
+            return (null, "scenario needs at least one FILE");
+        foreach (var file in o.ScenarioFiles)
         {
-            var a = args[i];
-            string? Value() => i + 1 < args.Count ? args[++i] : null;
-            switch (a)
-            {
-                case "--windowed": o = o with { Windowed = true }; break;
-                case "--diagnose": o = o with { Diagnose = true }; break;
-                case "--msaa": o = o with { Msaa = true }; break;
-                case "--no-vsync": o = o with { Vsync = false }; break;
-                case "--fresh-widgets": o = o with { FreshWidgets = true }; break;
-                case "--frame-time": o = o with { ShowFrameTime = true }; break;
-                case "--offline": o = o with { Offline = true }; break;
-                case "--show" when o.Command == LaunchCommand.Play:
-                    var word = Value();
-                    if (word is null || PlayStart.ParseScreen(word) is not { } shown)
-                        return (null, "--show needs countdown, pause, failed, complete, continue, loading, interior, novideo, pickup, busscene or graveyard");
-                    o = o with { Show = shown };
-                    break;
-                case "--help" or "-h": o = o with { Command = LaunchCommand.Help }; break;
-                case "--data-dir":
-                    var dir = Value();
-                    if (string.IsNullOrEmpty(dir))
-                        return (null, "--data-dir needs a folder");
-                    o = o with { DataDir = dir };
-                    break;
-                case "--screenshot":
-                    var path = Value();
-                    if (string.IsNullOrEmpty(path))
-                        return (null, "--screenshot needs a file name");
-                    o = o with { ScreenshotPath = Path.GetFullPath(path) };
-                    break;
-                case "--size":
-                    var size = Value();
-                    if (!TryParseSize(size, out var w, out var h))
-                        return (null, $"--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{size}'");
-                    o = o with { Width = w, Height = h, SizeGiven = true };
-                    break;
-                case "--frames":
-                    if (!TryParseInt(Value(), 1, int.MaxValue, out var frames))
-                        return (null, "--frames needs a whole number of at least 1");
-                    o = o with { Frames = frames };
-                    break;
-                case "--level" when o.Command == LaunchCommand.Play:
-                    if (!TryParseInt(Value(), 1, 99, out var lv))
-                        return (null, "--level needs a level number from 1");
-                    level = lv;
-                    break;
-                case "--vehicle" when o.Command == LaunchCommand.Play:
-                    if (!TryParseInt(Value(), 0, 99, out var v))
-                        return (null, "--vehicle needs a vehicle number from 0");
-                    vehicle = v;
-                    break;
-                default:
-                    return (null, a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
-            }
+            // An option the command does not know would otherwise be taken for a file (./-name is a file).
+            if (file.StartsWith('-'))
+                return (null, $"unknown option '{file}'");
         }
-        if (o.Command == LaunchCommand.Play)
-        {
-            if (level is null)
-                return (null, "play needs --level N");
-            o = o with { Level = level.Value, Vehicle = vehicle };
-        }
-        if (o.ScreenshotPath is not null && o.Frames == 0)
-            o = o with { Frames = 60 };
+        // A staged screen is photographed once it is up (see ShotWhenStaged); any other picture after a fixed count.
+        if (o.ScreenshotPath is not null && o.Frames == 0 && o.Show == StagedScreen.None)
+            o = o with { Frames = o.Command == LaunchCommand.Widgets ? 30 : 60 };
         return (o, null);
     }
 
-    private static bool TryParseInt(string? text, int min, int max, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    /// <summary>The version of the game, as `--version` prints it.</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+            var plus = v.IndexOf('+');
+            return plus < 0 ? v : v[..plus];
+        }
+    }
+
+    /// <summary>The `--help` text: every command and every option, one line each, made from the declarations above.</summary>
+    public static string Help()
+    {
+        var rows = new List<(string, string)>();
+        foreach (var c in Commands)
+            rows.Add((c.Word is null ? "(none)" : c.Files is null ? c.Word : $"{c.Word} {c.Files.Name}...", c.Help));
+        var options = new List<(string, string)>();
+        var seen = new HashSet<Option>();
+        foreach (var c in Commands)
+        {
+            foreach (var b in c.Options)
+            {
+                if (seen.Add(b.Option))
+                    options.Add((b.Option.HelpName is { } label ? $"{b.Option.Name} {label}" : b.Option.Name, b.Option.Description ?? ""));
+            }
+        }
+        options.Add(("--help, -h", HelpFlag.Description!));
+        options.Add(("--version", VersionFlag.Description!));
+        var width = 2;
+        foreach (var (left, _) in rows)
+            width = Math.Max(width, left.Length + 2);
+        foreach (var (left, _) in options)
+            width = Math.Max(width, left.Length + 2);
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{Name} {Version}: drive the bus through the zombie-overrun town\n\n");
+        text.Append("usage: corvalane [COMMAND] [OPTION...]   (options may stand before or after the command)\n\ncommands:\n");
+        foreach (var (left, right) in rows)
+            text.Append("  ").Append(left.PadRight(width)).Append(right).Append('\n');
+        text.Append("\noptions:\n");
+        foreach (var (left, right) in options)
+            text.Append("  ").Append(left.PadRight(width)).Append(right).Append('\n');
+        text.Append("\nexit codes: 0 done, 1 failed, 2 bad command line, 3 no X display, 4 no OpenGL 3.3\n");
+        return text.ToString();
+    }
 
     /// <summary>"WIDTHxHEIGHT" within the sizes a window may have.</summary>
     internal static bool TryParseSize(string? text, out int width, out int height)
@@ -163,5 +251,153 @@ public static class CommandLine
         return x > 0 &&
             TryParseInt(text![..x], 320, 7680, out width) &&
             TryParseInt(text[(x + 1)..], 200, 4320, out height);
+    }
+
+    private static bool TryParseInt(string? text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool ParseSize(string? text, out (int Width, int Height) size)
+    {
+        var ok = TryParseSize(text, out var w, out var h);
+        size = (w, h);
+        return ok;
+    }
+
+    private static bool NonEmpty(string? text, out string value)
+    {
+        value = text ?? "";
+        return value.Length > 0;
+    }
+
+    private delegate bool TryParse<T>(string? text, out T value);
+
+    /// <summary>One option and what its value sets.</summary>
+    private sealed record Binding(Option Option, Func<ParseResult, LaunchOptions, LaunchOptions> Apply);
+
+    private static Binding Flag(string name, string help, Func<LaunchOptions, LaunchOptions> set) =>
+        new(new Option<bool>(name) { Description = help, Arity = ArgumentArity.Zero }, (_, o) => set(o));
+
+    /// <param name="needs">The sentence for a bad or missing value; {0} stands for the value given.</param>
+    private static Binding Value<T>(string name, string label, string help, string needs, TryParse<T> parse,
+        Func<LaunchOptions, T, LaunchOptions> set)
+    {
+        var option = new Option<T>(name)
+        {
+            Description = help,
+            HelpName = label,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = a =>
+            {
+                var text = a.Tokens.Count > 0 ? a.Tokens[0].Value : null;
+                if (parse(text, out var value))
+                    return value;
+                a.AddError(string.Format(CultureInfo.InvariantCulture, needs, text ?? ""));
+                return default!;
+            },
+        };
+        return new(option, (r, o) => set(o, r.GetValue(option)!));
+    }
+
+    private sealed class CommandEntry
+    {
+        public CommandEntry(string? word, LaunchCommand launch, string help, Binding[] options, Argument<string[]>? files = null)
+        {
+            Word = word;
+            Launch = launch;
+            Help = help;
+            Options = options;
+            Files = files;
+            Command = new Command(word ?? Name, help);
+            foreach (var b in options)
+                Command.Add(b.Option);
+            Command.Add(HelpFlag);
+            Command.Add(VersionFlag);
+            if (files is not null)
+                Command.Add(files);
+        }
+
+        public string? Word { get; }
+        public LaunchCommand Launch { get; }
+        public string Help { get; }
+        public Binding[] Options { get; }
+        public Argument<string[]>? Files { get; }
+        public Command Command { get; }
+    }
+
+    private static CommandEntry? Find(string? word)
+    {
+        foreach (var c in Commands)
+        {
+            if (word is not null && c.Word == word)
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The command the arguments name (the plain game when none) and the arguments without its word: the word
+    /// may stand anywhere before the first argument that is neither an option nor an option's value.
+    /// </summary>
+    private static (CommandEntry Entry, List<string> Others) SplitCommand(IReadOnlyList<string> args)
+    {
+        var rest = new List<string>(args.Count);
+        foreach (var a in args)
+        {
+            // "--name=VALUE" is read as "--name VALUE", so that an empty VALUE stays a value (and is refused).
+            var eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2 && TakesValue(a[..eq]))
+            {
+                rest.Add(a[..eq]);
+                rest.Add(a[(eq + 1)..]);
+            }
+            else
+            {
+                rest.Add(a);
+            }
+        }
+        for (var i = 0; i < rest.Count; i++)
+        {
+            var t = rest[i];
+            if (t == "--")
+                break;
+            if (t.StartsWith('-'))
+            {
+                if (TakesValue(t))
+                    i++;
+                continue;
+            }
+            if (Find(t) is { } entry)
+            {
+                rest.RemoveAt(i);
+                return (entry, rest);
+            }
+            break;
+        }
+        return (Commands[0], rest);
+    }
+
+    private static bool TakesValue(string token)
+    {
+        foreach (var c in Commands)
+        {
+            foreach (var b in c.Options)
+            {
+                if (b.Option.Name == token)
+                    return b.Option.Arity.MaximumNumberOfValues > 0;
+            }
+        }
+        return false;
+    }
+
+    private static string? ErrorOf(ParseResult result, CommandEntry entry)
+    {
+        foreach (var t in result.UnmatchedTokens)
+        {
+            if (t.StartsWith('-'))
+                return $"unknown option '{t}'";
+            // The plain command takes no argument: a word there is meant as a command.
+            return entry.Word is null ? $"unknown command '{t}'" : $"unexpected argument '{t}'";
+        }
+        return result.Errors.Count > 0 ? result.Errors[0].Message : null;
     }
 }

@@ -16,34 +16,40 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var rest = new List<string>(args);
-        if (rest.Count > 0 && rest[0] == "scenario")
-        {
-            var scenarioDataDir = TakeOption(rest, "--data-dir");
-            return ScenarioCommand.Run(rest.GetRange(1, rest.Count - 1), scenarioDataDir, Console.Out);
-        }
-        if (rest.Count > 0 && rest[0] == "widgets")
-            return Ui.WidgetGallery.Run(rest.GetRange(1, rest.Count - 1));
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
             Console.Error.WriteLine($"corvalane: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.UsageLine);
             return ExitCodes.Usage;
         }
-        if (options.Command == LaunchCommand.Help)
+        switch (options.Command)
         {
-            Console.Out.WriteLine(CommandLine.Usage);
-            return ExitCodes.Ok;
+            case LaunchCommand.Help:
+                Console.Out.Write(CommandLine.Help());
+                return ExitCodes.Ok;
+            case LaunchCommand.Version:
+                Console.Out.WriteLine($"{CommandLine.Name} {CommandLine.Version}");
+                return ExitCodes.Ok;
+            case LaunchCommand.Scenario:
+                return ScenarioCommand.Run(options.ScenarioFiles, options.DataDir, Console.Out);
+            case LaunchCommand.Widgets:
+                return Ui.WidgetGallery.Run(options);
+            case LaunchCommand.BenchRender:
+                return BenchCommand.Run(options, Console.Out, Console.Error);
         }
-        if (options.Command == LaunchCommand.BenchRender)
-            return BenchCommand.Run(options, Console.Out, Console.Error);
         return RunWindow(options);
     }
 
     private static int RunWindow(LaunchOptions options)
     {
-        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline);
+        // Before anything is loaded or stored: without a display the run ends here (--diagnose still reports).
+        if (!options.Diagnose && GameWindow.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return ExitCodes.NoDisplay;
+        }
+        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline, GameSession.WantsThrowawayStore(options));
         var runtime = session.Runtime;
         var scene = FirstScene(runtime, options, out var sceneError);
         if (scene is null)
@@ -115,17 +121,6 @@ public static class Program
         }
         return false;
     }
-
-    /// <summary>Removes "--name VALUE" from the arguments and returns VALUE, or null when absent.</summary>
-    public static string? TakeOption(List<string> args, string name)
-    {
-        var i = args.IndexOf(name);
-        if (i < 0 || i + 1 >= args.Count)
-            return null;
-        var value = args[i + 1];
-        args.RemoveRange(i, 2);
-        return value;
-    }
 }
 
 /// <summary>
@@ -137,28 +132,56 @@ public sealed class GameSession : IDisposable
     private readonly LocalData? data;
     private readonly LocalAnalyticsClient? analytics;
 
-    private GameSession(Runtime runtime, string folder, LocalData? data, LocalAnalyticsClient? analytics)
+    private readonly bool throwaway;
+
+    private GameSession(Runtime runtime, string folder, LocalData? data, LocalAnalyticsClient? analytics, bool throwaway)
     {
         Runtime = runtime;
         DataFolderPath = folder;
         this.data = data;
         this.analytics = analytics;
+        this.throwaway = throwaway;
     }
 
     public Runtime Runtime { get; }
     public string DataFolderPath { get; }
     public bool DataFolderWritable => data is not null;
 
+    /// <summary>This run's log file, or null when none could be opened.</summary>
+    public string? LogFilePath => data?.LogFile is { Failed: false } file ? file.FilePath : null;
+
+    /// <summary>
+    /// True when the run should leave the player's store alone: a staged screen or a screenshot, for a look at
+    /// the game, with no data folder given.
+    /// </summary>
+    public static bool WantsThrowawayStore(LaunchOptions options) =>
+        options.DataDir is null && (options.Show != StagedScreen.None || options.ScreenshotPath is not null);
+
     /// <param name="errors">Receives every log line (standard error for the window).</param>
     /// <param name="offline">Network reachability says "not reachable" whatever the machine says.</param>
-    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false)
+    /// <param name="throwaway">
+    /// The store, events and analytics go to a fresh temporary folder, removed when the session ends (the log
+    /// still goes to the state folder): nothing of the player's is read or written.
+    /// </param>
+    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false, bool throwaway = false)
     {
         var log = new PlatformLog();
+        string? logFolder = null;
+        if (throwaway)
+        {
+            dataDir = Directory.CreateTempSubdirectory("corvalane-throwaway-").FullName;
+            logFolder = LogFile.StateFolder(Environment.GetEnvironmentVariable);
+        }
+        else if (dataDir is null)
+        {
+            // A data folder given for the run keeps its log too; otherwise the log goes to the state folder.
+            logFolder = LogFile.StateFolder(Environment.GetEnvironmentVariable);
+        }
         LocalData? data = null;
         SettingsStore store;
         try
         {
-            data = LocalData.Open(dataDir, log, errors);
+            data = LocalData.Open(dataDir, log, errors, logFolder: logFolder);
             store = data.Store;
         }
         catch (DataFolderException e)
@@ -175,7 +198,9 @@ public sealed class GameSession : IDisposable
         var platform = DesktopServices.Create(log, analytics ?? (IAnalyticsClient)new RecordingAnalytics(), offline);
         var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
-        return new GameSession(runtime, folder, data, analytics);
+        if (throwaway)
+            log.Write($"Store: a throwaway store for this run ({folder}); the player's store is left alone");
+        return new GameSession(runtime, folder, data, analytics, throwaway);
     }
 
     public void Dispose()
@@ -185,5 +210,15 @@ public sealed class GameSession : IDisposable
             Runtime.Store.Dispose();
         else
             data.Dispose();
+        if (!throwaway)
+            return;
+        try
+        {
+            Directory.Delete(DataFolderPath, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind is the system's to clear.
+        }
     }
 }

@@ -102,14 +102,17 @@ public abstract class Component
         return Runtime.Sequences.Start(this, routine, operationName);
     }
 
-    /// <summary>Stops every timed sequence running on this component.</summary>
+    /// <summary>Stops every timed sequence running on this component (each one leaves the list as it stops).</summary>
     public void StopAllSequences()
     {
         if (sequences is null)
             return;
+        // From the last: one that a clean-up starts meanwhile is added after those still to stop, and runs on.
         for (var i = sequences.Count - 1; i >= 0; i--)
-            sequences[i].Stop();
-        sequences.Clear();
+        {
+            if (i < sequences.Count)
+                sequences[i].Stop();
+        }
     }
 
     /// <summary>Stops the running sequences of this component that were started under that name.</summary>

@@ -38,7 +38,7 @@ public sealed class HeadlessHost : IFrameDriver
 
     public void Frame() => FrameSteps.Run(Runtime, Step, this);
 
-    void IFrameDriver.BeforeUpdate(float step) => BeforeFrame?.Invoke(step);
+    void IFrameDriver.SampleInput(float step) => BeforeFrame?.Invoke(step);
 
     void IFrameDriver.Draw() { }
 

@@ -10,12 +10,13 @@ namespace Corvalane.Engine;
 public sealed record SceneEntry(string Name, Action<Scene> Build);
 
 /// <summary>
-/// The engine: clocks, the loaded scene, the frame loop, scene loading, services. A host (the window or the
-/// headless host) samples input, then calls <see cref="Update"/>, draws, then calls <see cref="EndFrame"/>.
+/// The engine: clocks, the loaded scene, scene loading, quitting, services. A host runs its frames through
+/// <see cref="FrameSteps.Run"/>, which holds the order of one frame.
 /// </summary>
 public sealed class Runtime
 {
     private readonly List<SceneEntry> build = [];
+    private readonly List<IRealTimeService> realTimeServices = [];
     private readonly Stack<List<SceneObject>> scratch = new();
     private readonly Dictionary<Type, object> globals = [];
     private Component?[] slots = new Component?[32];
@@ -32,6 +33,12 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
+        AddRealTimeService(Audio);
+        foreach (var service in platform.All)
+        {
+            if (service is IRealTimeService timed)
+                AddRealTimeService(timed);
+        }
     }
 
     public Clock Clock { get; } = new();
@@ -53,6 +60,19 @@ public sealed class Runtime
     public bool InFrame { get; private set; }
 
     public IReadOnlyList<SceneEntry> BuildScenes => build;
+
+    /// <summary>
+    /// Services that let real time pass once a frame on the main thread, after the late hooks and pose solving, in
+    /// the order they joined: the sound sources, then every platform service that is one (the advert stand-in);
+    /// later ones join with <see cref="AddRealTimeService"/>.
+    /// </summary>
+    public IReadOnlyList<IRealTimeService> RealTimeServices => realTimeServices;
+
+    public void AddRealTimeService(IRealTimeService service)
+    {
+        if (!realTimeServices.Contains(service))
+            realTimeServices.Add(service);
+    }
 
     /// <summary>Adds a scene to the build; its build position is the order of registration.</summary>
     public void Register(string name, Action<Scene> builder) => build.Add(new SceneEntry(name, builder));
@@ -86,28 +106,30 @@ public sealed class Runtime
 
     // ---- scene loading: takes effect at the end of the frame ----
 
-    public void LoadScene(string name)
+    /// <summary>Asks for the named scene at the end of the frame; false (and a log line) when it is not in the build.</summary>
+    public bool LoadScene(string name)
     {
         var entry = build.Find(e => e.Name == name);
         if (entry is null)
         {
             Log.Write($"Scene '{name}' cannot be loaded: it is not in the build");
-            return;
+            return false;
         }
         pendingLoad = entry;
+        return true;
     }
 
-    public void LoadScene(int buildIndex)
+    /// <summary>Asks for the scene at that build position at the end of the frame; false (and a log line) when there is none.</summary>
+    public bool LoadScene(int buildIndex)
     {
         if ((uint)buildIndex >= (uint)build.Count)
         {
             Log.Write($"Scene {buildIndex} cannot be loaded: the build has {build.Count} scenes");
-            return;
+            return false;
         }
         pendingLoad = build[buildIndex];
+        return true;
     }
-
-    public bool LoadPending => pendingLoad is not null;
 
     /// <summary>Applies a requested load now; the host calls it between frames (for the first scene, say).</summary>
     public void ApplyPendingLoad()
@@ -140,9 +162,10 @@ public sealed class Runtime
     private void TearDownScene()
     {
         pendingLoad = null;
-        Store.SaveNow();
-        Sequences.StopAll();
+        // The components go first, then their sequences stop (whose clean-up may still write the store).
         Scene?.Unload();
+        Sequences.StopAll();
+        Store.SaveNow();
         Physics.Clear();
         Audio.Clear();
         Ui.Clear();
@@ -158,46 +181,53 @@ public sealed class Runtime
             QuitNow();
     }
 
+    // The quit hooks reach the scene the player quit; a load asked for in the same frame, or by a quit hook, is dropped.
     private void QuitNow()
     {
         if (HasQuit)
             return;
         quitRequested = false;
         Scene?.RunAppQuit();
+        pendingLoad = null;
         Store.SaveNow();
         HasQuit = true;
     }
 
-    // ---- one frame ----
+    // ---- the frame's own steps (the order is FrameSteps.Run's) ----
 
-    /// <summary>Steps 2 to 5 of a frame: volumes and bodies, OnBegin/OnFrame, sequences, late hooks.</summary>
-    public void Update(float realDelta)
+    internal void BeginFrame(float realDelta)
     {
         InFrame = true;
         Clock.Advance(realDelta);
-        var scene = Scene;
-        if (scene is null)
-            return;
-        scene.RunBegins();
-        Ui.ProcessPointer();
-        Physics.Step(Clock.DeltaTime);
-        scene.RunFrame();
-        Sequences.RunFrameWaits();
-        scene.RunLateFrame();
-        Audio.Advance(Clock.RealDeltaTime);
     }
 
-    /// <summary>Step 7 of a frame: end-of-frame waits, destruction, then a requested scene load or quit.</summary>
-    public void EndFrame()
+    internal void AdvanceRealTimeServices()
     {
-        Sequences.RunEndOfFrame();
-        Scene?.FlushDestroyed();
+        var seconds = Clock.RealDeltaTime;
+        for (var i = 0; i < realTimeServices.Count; i++)
+        {
+            var service = realTimeServices[i];
+            try
+            {
+                service.Advance(seconds);
+            }
+            catch (Exception e)
+            {
+                // An advert's success action, say, that throws: the frame goes on.
+                Log.Write($"Error in {service.GetType().Name}.Advance: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>The end of the frame: a quit asked for in it, else a requested scene load.</summary>
+    internal void EndFrame()
+    {
         Input.EndFrame();
         InFrame = false;
-        if (pendingLoad is not null && !HasQuit)
-            ApplyPendingLoad();
         if (quitRequested)
             QuitNow();
+        if (pendingLoad is not null && !HasQuit)
+            ApplyPendingLoad();
     }
 
     // ---- fault isolation ----
@@ -239,7 +269,9 @@ public sealed class Runtime
     public void ReportFault(Component c, string where, Exception e)
     {
         var obj = c.Object?.Name ?? "?";
-        Log.Write($"Error in {c.GetType().Name}.{where} on '{obj}': {e.GetType().Name}: {e.Message}");
+        // The stack trace goes to the log file only, below the line; the terminal and the counted lines get the one line.
+        var trace = e.InnerException is null ? e.StackTrace : $"{e.StackTrace}\ninner: {e.InnerException}";
+        Log.Write($"Error in {c.GetType().Name}.{where} on '{obj}': {e.GetType().Name}: {e.Message}", trace);
     }
 
     internal List<SceneObject> TakeScratchList() => scratch.Count > 0 ? scratch.Pop() : [];

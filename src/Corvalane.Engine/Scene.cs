@@ -149,7 +149,10 @@ public sealed class Scene
     internal void OnComponentAdded(Component c)
     {
         all.Add(c);
-        if (!Started || !c.Object.ActiveInHierarchy)
+        // Added to a destroyed object or while the scene unloads (by a sequence's clean-up, say): gone at once.
+        if (Unloaded || c.Object.IsDestroyed)
+            c.IsAlive = false;
+        if (!Started || !c.IsAlive || !c.Object.ActiveInHierarchy)
             return;
         CreateComponent(c);
         if (c.IsAlive && c.Object.ActiveInHierarchy)
@@ -182,7 +185,9 @@ public sealed class Scene
             for (var i = 0; i < changed.Count; i++)
             {
                 var o = changed[i];
-                for (var j = 0; j < o.ComponentList.Count; j++)
+                // A component added by one of these hooks was created and activated as it was added.
+                var count = o.ComponentList.Count;
+                for (var j = 0; j < count; j++)
                 {
                     var c = o.ComponentList[j];
                     if (!c.IsAlive || !o.ActiveInHierarchy)
@@ -207,7 +212,6 @@ public sealed class Scene
             for (var j = 0; j < comps.Count; j++)
                 comps[j].StopAllSequences();
         }
-        Runtime.Physics.ForgetInactive();
         Runtime.ReturnScratchList(changed);
     }
 
@@ -278,9 +282,10 @@ public sealed class Scene
 
     internal void RunFrame() => RunHooks<FrameHook>(frameHooks);
 
-    internal void RunLateFrame()
+    internal void RunLateFrame() => RunHooks<LateFrameHook>(lateHooks);
+
+    internal void RunPoseSolve()
     {
-        RunHooks<LateFrameHook>(lateHooks);
         RunHooks<PoseSolveHook>(poseHooks);
         // The figures' limbs follow the goals the pose hooks have just written.
         Runtime.Global<Animation.PoseSolvers>().SolveAll();
@@ -354,10 +359,13 @@ public sealed class Scene
         public static void Call(Component c) => c.OnPoseSolve();
     }
 
+    /// <summary>Quit hooks of the components there when the quit began; ones a quit hook adds get none.</summary>
     internal void RunAppQuit()
     {
-        foreach (var c in all)
+        var count = all.Count;
+        for (var i = 0; i < count; i++)
         {
+            var c = all[i];
             if (c.IsAlive && c.Created && c.Object.ActiveInHierarchy && (c.HookMask & Component.Hooks.AppQuit) != 0)
                 Runtime.CallHook(c, nameof(Component.OnAppQuit));
         }
@@ -367,8 +375,10 @@ public sealed class Scene
     {
         if (destroyQueue.Count > 0)
         {
-            foreach (var o in destroyQueue)
+            // An object destroyed by the clean-up of one going now (a sequence's finally) goes in the same pass.
+            for (var i = 0; i < destroyQueue.Count; i++)
             {
+                var o = destroyQueue[i];
                 if (o.IsDestroyed)
                     continue;
                 o.SetActive(false);
@@ -390,27 +400,27 @@ public sealed class Scene
         }
     }
 
-    private void KillTree(SceneObject o)
+    // Every component is marked gone before any sequence is stopped, so no clean-up can start a new one on them;
+    // what a clean-up adds to the tree is gone as it is added.
+    private static void KillTree(SceneObject o)
     {
         o.MarkDestroyed();
-        foreach (var c in o.ComponentList)
-        {
-            c.StopAllSequences();
-            c.IsAlive = false;
-        }
-        foreach (var child in o.ChildList)
-            KillTree(child);
-        Runtime.Physics.ForgetInactive();
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            comps[i].IsAlive = false;
+        for (var i = 0; i < comps.Count; i++)
+            comps[i].StopAllSequences();
+        for (var i = 0; i < o.ChildList.Count; i++)
+            KillTree(o.ChildList[i]);
     }
 
     internal void Unload()
     {
         Unloaded = true;
         Started = false;
-        foreach (var c in all)
-        {
-            c.StopAllSequences();
-            c.IsAlive = false;
-        }
+        for (var i = 0; i < all.Count; i++)
+            all[i].IsAlive = false;
+        for (var i = 0; i < all.Count; i++)
+            all[i].StopAllSequences();
     }
 }

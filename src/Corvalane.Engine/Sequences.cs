@@ -1,8 +1,13 @@
 namespace Corvalane.Engine;
 
-/// <summary>A running timed sequence. Stopping it ends it before its next step.</summary>
+/// <summary>
+/// A running timed sequence. Stopping it ends it before its next step and disposes it, so its <c>finally</c> blocks
+/// run (once): at once, or, when the sequence stops itself, as soon as its current step has yielded.
+/// </summary>
 public sealed class SequenceHandle
 {
+    private bool disposed;
+
     internal SequenceHandle(Component owner, TimedSequence routine, string name)
     {
         Owner = owner;
@@ -19,15 +24,40 @@ public sealed class SequenceHandle
     internal double Elapsed { get; set; }
     internal long WaitFrame { get; set; }
 
+    /// <summary>True while one of its steps runs: an iterator cannot be disposed from inside itself.</summary>
+    internal bool Stepping { get; set; }
+
     public void Stop()
     {
         if (!Running)
             return;
         Running = false;
         Owner.Untrack(this);
+        if (!Stepping)
+            Dispose();
     }
 
-    internal void Finish() => Stop();
+    /// <summary>Ends the sequence after a step: it finished, threw, or stopped itself during the step.</summary>
+    internal void Finish()
+    {
+        Stop();
+        Dispose();
+    }
+
+    private void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        try
+        {
+            Routine.Dispose();
+        }
+        catch (Exception e)
+        {
+            Owner.Runtime.ReportFault(Owner, Name, e);
+        }
+    }
 }
 
 /// <summary>
@@ -115,10 +145,11 @@ public sealed class SequenceRunner
         Compact();
     }
 
+    /// <summary>Stops every sequence; the scene's components are gone by then, so no clean-up can start another.</summary>
     internal void StopAll()
     {
-        foreach (var h in running)
-            h.Stop();
+        for (var i = 0; i < running.Count; i++)
+            running[i].Stop();
         running.Clear();
     }
 
@@ -128,16 +159,19 @@ public sealed class SequenceRunner
         for (var steps = 0; steps < MaxStepsPerFrame; steps++)
         {
             bool more;
+            h.Stepping = true;
             try
             {
                 more = h.Routine.MoveNext();
             }
             catch (Exception e)
             {
+                h.Stepping = false;
                 runtime.ReportFault(h.Owner, h.Name, e);
                 h.Finish();
                 return;
             }
+            h.Stepping = false;
             if (!more || !h.Running)
             {
                 h.Finish();

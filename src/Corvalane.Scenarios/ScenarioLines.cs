@@ -33,6 +33,7 @@ public static class ScenarioLines
     {
         ScenarioActions.RegisterAll();
         ScenarioChecks.RegisterAll();
+        ScenarioPlacing.RegisterAll();
     }
 
     /// <summary>Adds or replaces the reader of the lines that start with <paramref name="verb"/>.</summary>

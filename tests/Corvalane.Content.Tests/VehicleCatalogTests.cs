@@ -23,17 +23,17 @@ public class VehicleCatalogTests
     {
         {
             Garage(("\"name\": \"Coach\", \"topSpeedKmh\": -3", 3)),
-            ["content/vehicles.json: vehicles[3] \"Coach\": topSpeedKmh must be greater than 0 (is -3)"]
+            ["content/vehicles.json: vehicles[3] \"Coach\": \"topSpeedKmh\" must be above 0 and at most 200, is -3"]
         },
         {
             Garage(("\"name\": \"Coach\", \"topSpeed\": 90", 2)),
-            ["content/vehicles.json: vehicles[2] \"Coach\": 'topSpeed' is not a setting of VehicleSettings"]
+            ["content/vehicles.json: vehicles[2] \"Coach\": \"topSpeed\" is not a setting of VehicleSettings"]
         },
         {
             Garage(("\"name\": \"Coach\", \"gears\": \"four\", \"paint\": \"red\"", 1)),
             [
-                "content/vehicles.json: vehicles[1] \"Coach\": 'gears' must be a whole number (is \"four\")",
-                "content/vehicles.json: vehicles[1] \"Coach\": 'paint' must be a colour \"#rrggbb\" (is \"red\")",
+                "content/vehicles.json: vehicles[1] \"Coach\": \"gears\" must be a whole number (is \"four\")",
+                "content/vehicles.json: vehicles[1] \"Coach\": \"paint\" must be a colour \"#rrggbb\" (is \"red\")",
             ]
         },
         {
@@ -46,11 +46,11 @@ public class VehicleCatalogTests
         },
         {
             Garage(("\"name\": \"Coach\", \"seatPosition\": [0, 2]", 0)),
-            ["content/vehicles.json: vehicles[0] \"Coach\": 'seatPosition' must be three numbers [x, y, z] (is [0, 2])"]
+            ["content/vehicles.json: vehicles[0] \"Coach\": \"seatPosition\" must be three numbers [x, y, z] (is [0, 2])"]
         },
         {
             Garage(("\"topSpeedKmh\": 70", 5)),
-            ["content/vehicles.json: vehicles[5]: 'name' is missing"]
+            ["content/vehicles.json: vehicles[5]: \"name\" is missing"]
         },
         {
             Garage(("\"name\": \"Bus 0\"", 1)),
@@ -58,14 +58,30 @@ public class VehicleCatalogTests
         },
         {
             """{ "vehicles": [ { "name": "Only" } ], "traffic": { "paints": ["#ffffff"] } }""",
-            ["content/vehicles.json: vehicles: the garage has 6 places, the list has 1"]
+            ["content/vehicles.json: the file: \"vehicles\" must hold 6 entries, holds 1"]
         },
         {
             """{ "vehicles": [], "traffic": { "paints": ["#ffffff"], "stopGapM": 20 } }""",
             [
-                "content/vehicles.json: vehicles: the garage has 6 places, the list has 0",
+                "content/vehicles.json: the file: \"vehicles\" must hold 6 entries, holds 0",
                 "content/vehicles.json: traffic: stopGapM must lie between 0 and lookAheadM (is 20)",
             ]
+        },
+        {
+            Garage(("\"name\": \"Coach\", \"lengthM\": 1e12", 3)),
+            ["content/vehicles.json: vehicles[3] \"Coach\": \"lengthM\" must be above 0 and at most 25, is 1E+12"]
+        },
+        {
+            Garage(("\"name\": \"Coach\", \"seatPosition\": [0, 2, 1e9]", 2)),
+            ["content/vehicles.json: vehicles[2] \"Coach\": \"seatPosition\" z must be at least -15 and at most 15, is 1E+09"]
+        },
+        {
+            """{ "vehicles": [ {"name": "A"}, {"name": "B"}, {"name": "C"}, {"name": "D"}, {"name": "E"}, {"name": "F"} ], "traffic": { "paints": ["#ffffff"], "widthM": 50000 } }""",
+            ["content/vehicles.json: traffic: \"widthM\" must be above 0 and at most 4, is 50000"]
+        },
+        {
+            """{ "vehicles": [ {"name": "A"}, {"name": "B"}, {"name": "C"}, {"name": "D"}, {"name": "E"}, {"name": "F"} ], "traffic": { "paints": [] } }""",
+            ["content/vehicles.json: traffic: \"paints\" must hold 1 to 64 entries, holds 0"]
         },
         {
             """{ "vehicles": [ """,
@@ -73,7 +89,7 @@ public class VehicleCatalogTests
         },
         {
             """{ "traffic": { "paints": ["#ffffff"] } }""",
-            ["content/vehicles.json: the file: 'vehicles' is missing"]
+            ["content/vehicles.json: the file: \"vehicles\" is missing"]
         },
     };
 

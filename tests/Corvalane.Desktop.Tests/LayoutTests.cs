@@ -21,6 +21,19 @@ public class LetterboxTests
         Assert.True(corner.X <= w + 0.01f && corner.Y <= h + 0.01f);
         var p = new Vector2(321, 654);
         Assert.Equal(p, box.ToCanvas(box.ToScreen(p)));
+        Assert.Equal(new Box(0, 0, w, h), box.Window);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1280, 720, 0, 0, true)]
+    [InlineData(0, 0, 1280, 720, 18, 0, false)]
+    [InlineData(0, 0, 1280, 720, 0, 2, false)]
+    [InlineData(340, 160, 600, 400, 0, 0, false)]
+    [InlineData(0, 48, 1280, 720, 0, 0, false)]
+    public void OnlyAPlainPanelOverTheWholeCanvasIsALayerOfTheWholeWindow(float x, float y, float w, float h, float radius, float edge, bool layer)
+    {
+        var panel = new Panel { Radius = radius, EdgeWidth = edge };
+        Assert.Equal(layer, WidgetLayout.IsScreenLayer(panel, new WidgetPlacement(new Box(x, y, w, h), 0.5f)));
     }
 
     [Fact]

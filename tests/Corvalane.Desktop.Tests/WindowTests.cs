@@ -68,7 +68,7 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(folder, "shots", "test-drive.png");
         var (code, _, err) = GameProcess.Run(GameProcess.WindowRunner()!,
-            ["test-drive", "--screenshot", shot, "--frames", "45", "--data-dir", folder]);
+            ["test-drive", "--windowed", "--screenshot", shot, "--frames", "45", "--data-dir", folder]);
         Assert.True(code == 0, $"exit {code}: {Tail(err)}");
         Assert.True(File.Exists(shot), "no screenshot was written");
 
@@ -112,7 +112,7 @@ public sealed class WindowTests : IDisposable
         foreach (var (shot, extra) in new[] { (pictured, Array.Empty<string>()), (fresh, ["--fresh-widgets"]) })
         {
             var (code, _, err) = GameProcess.Run(GameProcess.WindowRunner()!,
-                ["test-drive", "--screenshot", shot, "--frames", "30", "--data-dir", folder, .. extra]);
+                ["test-drive", "--windowed", "--screenshot", shot, "--frames", "30", "--data-dir", folder, .. extra]);
             Assert.True(code == 0, $"exit {code}: {Tail(err)}");
         }
         var a = ReadPixels(pictured, out var width, out _);
@@ -157,7 +157,7 @@ public sealed class WindowTests : IDisposable
             info.Environment.Remove("WAYLAND_DISPLAY");
         });
         Assert.Equal(3, code);
-        Assert.Contains("no display to open a window on", err);
+        Assert.Contains("the game needs an X display", err);
         Assert.Equal("", output);
     }
 

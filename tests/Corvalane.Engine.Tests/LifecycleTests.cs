@@ -90,11 +90,19 @@ public class LifecycleTests
             faulty = s.Create("Faulty").Add(new Recorder { Id = "f", Calls = calls, ThrowIn = "Begin" });
             s.Create("Fine").Add(new Recorder { Id = "g", Calls = calls });
         });
+        var record = new List<string>();
+        host.Runtime.Log.AddRecordSink(record.Add);
         host.Frames(3);
 
         Assert.Equal(["f.Create", "g.Create", "f.Activated", "g.Activated", "f.Begin", "g.Begin", "f.Frame", "g.Frame", "f.Late", "g.Late"], calls);
-        Assert.Equal(1, host.Runtime.Log.Count("Error in Recorder.OnBegin on 'Faulty': InvalidOperationException: boom in Begin"));
+        const string Line = "Error in Recorder.OnBegin on 'Faulty': InvalidOperationException: boom in Begin";
+        Assert.Equal(1, host.Runtime.Log.Count(Line));
         Assert.Equal(3, faulty!.Frames);
+        // The log file gets the stack trace under the line; the counted lines (what scenarios see) do not.
+        var at = record.IndexOf(Line);
+        Assert.StartsWith("    at ", record[at + 1]);
+        Assert.Contains(record, l => l.StartsWith("    at ", StringComparison.Ordinal) && l.Contains("Recorder.OnBegin"));
+        Assert.DoesNotContain(host.Runtime.Log.Lines, l => l.StartsWith("    at ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -187,4 +187,56 @@ public class SequenceTests
         Assert.False(h.Running);
         Assert.Equal(["start@f1"], seq.Steps);
     }
+
+    public static TheoryData<string> Endings => new()
+    {
+        "stopped by name", "stopped with the others", "stopped by itself", "object deactivated", "object destroyed",
+        "scene unloaded", "step threw", "ran to its end",
+    };
+
+    // However a sequence ends, its clean-up runs, and only once.
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void AnEndedSequenceRunsItsFinallyOnce(string how)
+    {
+        var (host, seq, obj) = Stage();
+        var cleanUps = 0;
+        var handle = seq.StartSequence(Guarded(), "Guarded");
+        host.Frames(3);
+        switch (how)
+        {
+            case "stopped by name": seq.StopSequence("Guarded"); break;
+            case "stopped with the others": seq.StopAllSequences(); break;
+            case "object deactivated": obj.Deactivate(); break;
+            case "object destroyed": obj.Destroy(); break;
+            case "scene unloaded": host.Runtime.LoadScene("Test"); break;
+        }
+        host.Frames(120);
+        Assert.False(handle.Running);
+        Assert.Equal(1, cleanUps);
+        Assert.Equal(how == "step threw" ? 1 : 0, host.Runtime.Log.Count("Error in Sequencer.Guarded on 'Seq': InvalidOperationException: step failed"));
+
+        TimedSequence Guarded()
+        {
+            try
+            {
+                yield return Wait.Seconds(0.5);
+                if (how == "stopped by itself")
+                {
+                    seq.StopSequence("Guarded");
+                    // Stopped: the next step never comes.
+                    yield return Wait.NextFrame;
+                    cleanUps += 100;
+                }
+                if (how == "step threw")
+                    throw new InvalidOperationException("step failed");
+                if (how != "ran to its end")
+                    yield return Wait.Seconds(1000);
+            }
+            finally
+            {
+                cleanUps++;
+            }
+        }
+    }
 }

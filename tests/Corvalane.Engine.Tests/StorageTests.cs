@@ -88,31 +88,35 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(100, backend.Saved!["Coins"]);
     }
 
-    public static TheoryData<string, string> DamagedFiles => new()
+    private const string Around = "{\"Sound\": 1, \"Coins\": VALUE, \"Music\": 1}";
+
+    // A damaged file gives the store every key it holds a good value for; the log names what was bad.
+    public static TheoryData<string, string, string, string> DamagedFiles => new()
     {
-        { "truncated", "{\n  \"Coins\": 250,\n  \"Sou" },
-        { "garbage", "\u0001\u0002not json at all" },
-        { "empty", "" },
-        { "whitespace", "  \n" },
-        { "array", "[1, 2, 3]" },
-        { "bare number", "42" },
-        { "string value", "{\"Coins\": \"250\"}" },
-        { "float value", "{\"Coins\": 2.5}" },
-        { "whole float", "{\"Coins\": 1.0}" },
-        { "exponent", "{\"Coins\": 1e3}" },
-        { "nested", "{\"Coins\": {\"a\": 1}}" },
-        { "null value", "{\"Coins\": null}" },
-        { "bool value", "{\"Coins\": true}" },
-        { "above int range", "{\"Coins\": 2147483648}" },
-        { "below int range", "{\"Coins\": -2147483649}" },
-        { "duplicate key", "{\"Coins\": 1, \"Coins\": 2}" },
-        { "trailing text", "{\"Coins\": 1} {}" },
-        { "comment", "{\"Coins\": 1 /* x */}" },
+        { "whole float", Around.Replace("VALUE", "1.0"), "Sound=1 Music=1", "\"Coins\" is not a 32-bit integer" },
+        { "float value", Around.Replace("VALUE", "2.5"), "Sound=1 Music=1", "\"Coins\" is not a 32-bit integer" },
+        { "exponent", Around.Replace("VALUE", "1e3"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "string value", Around.Replace("VALUE", "\"250\""), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "nested", Around.Replace("VALUE", "{\"a\": [1, {\"b\": 2}]}"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "null value", Around.Replace("VALUE", "null"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "bool value", Around.Replace("VALUE", "true"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "above int range", Around.Replace("VALUE", "2147483648"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "below int range", Around.Replace("VALUE", "-2147483649"), "Sound=1 Music=1", "\"Coins\" is not" },
+        { "two bad keys", "{\"Sound\": 0.5, \"Coins\": 3, \"Music\": \"on\"}", "Coins=3", "\"Sound\", \"Music\" are not 32-bit integers" },
+        { "duplicate key", "{\"Coins\": 1, \"Coins\": 2}", "Coins=2", "\"Coins\" given twice" },
+        { "truncated", "{\n  \"Sound\": 1,\n  \"Coins\": 250,\n  \"Sou", "Sound=1 Coins=250", "not valid JSON" },
+        { "trailing text", "{\"Coins\": 1} {}", "Coins=1", "not valid JSON" },
+        { "comment", "{\"Coins\": 1 /* x */}", "Coins=1", "not valid JSON" },
+        { "garbage", "\u0001\u0002not json at all", "", "not valid JSON" },
+        { "empty", "", "", "it is empty" },
+        { "whitespace", "  \n", "", "it is empty" },
+        { "array", "[1, 2, 3]", "", "it is not a JSON object" },
+        { "bare number", "42", "", "it is not a JSON object" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsKeptAsideAndTheStoreStartsEmpty(string what, string content)
+    public void ADamagedFileIsKeptAsideAndTheStoreKeepsWhatItCouldRead(string what, string content, string kept, string named)
     {
         var bytes = Encoding.UTF8.GetBytes(content);
         // An earlier damaged file was kept already: it must survive.
@@ -122,8 +126,9 @@ public sealed class StorageTests : IDisposable
         var backend = Backend();
         var store = new SettingsStore(backend);
 
-        Assert.Equal(0, store.GetInt("Coins"));
-        Assert.Empty(store.Snapshot());
+        var expected = kept.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .ToDictionary(k => k.Split('=')[0], k => int.Parse(k.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected, store.Snapshot());
         Assert.False(System.IO.File.Exists(StoreFile), what);
         Assert.Equal(StoreFile + ".damaged-2", backend.KeptAside);
         Assert.Equal(bytes, System.IO.File.ReadAllBytes(StoreFile + ".damaged-2"));
@@ -131,11 +136,14 @@ public sealed class StorageTests : IDisposable
         var line = Assert.Single(logged);
         Assert.Contains(StoreFile, line);
         Assert.Contains(StoreFile + ".damaged-2", line);
+        Assert.Contains(named, line);
+        Assert.Null(store.NotSaving);
 
-        // The new store saves normally and leaves the kept files alone.
-        store.SetInt("Coins", 5);
+        // The new store saves normally, the keys it kept included, and leaves the kept files alone.
+        store.SetInt("Switch", 5);
         store.SaveNow();
-        Assert.Equal(5, new SettingsStore(Backend()).GetInt("Coins"));
+        expected["Switch"] = 5;
+        Assert.Equal(expected, new SettingsStore(Backend()).Snapshot());
         Assert.Equal(bytes, System.IO.File.ReadAllBytes(StoreFile + ".damaged-2"));
         Assert.Single(logged);
     }
@@ -187,19 +195,45 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void LogFileKeepsThePreviousRunAndAppendsLines()
+    public void LogFileWritesOneTimedFilePerRunAndKeepsTheLastFive()
     {
-        using (var first = LogFile.Open(folder.Path))
-            first.Write("first run");
-        var log = new PlatformLog();
-        using (LogFile.Attach(log, folder.Path))
+        var start = new DateTime(2026, 12, 25, 9, 0, 0);
+        for (var run = 0; run < 7; run++)
         {
-            log.Write("second run");
-            log.Write("line two");
-            // Each line is with the system as soon as it is written (a killed window loses nothing).
-            Assert.Equal(["second run", "line two"], ReadShared(folder.File(LogFile.FileName)));
+            using var old = LogFile.Open(folder.Path, clock: () => start.AddMinutes(run));
+            old.Write($"run {run}");
         }
-        Assert.Equal(["first run"], System.IO.File.ReadAllLines(folder.File(LogFile.PreviousFileName)));
+        var log = new PlatformLog();
+        using (var file = LogFile.Attach(log, folder.Path))
+        {
+            log.Write("this run");
+            log.WriteQuiet("a library's chatter");
+            log.Write("Error in X.OnFrame on 'Bus': Boom", "at X.OnFrame()\n   at Y.Run()");
+            // Each line is with the system as soon as it is written (a killed window loses nothing), with its time.
+            var lines = ReadShared(file.FilePath);
+            Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d ", l));
+            Assert.Equal(["this run", "a library's chatter", "Error in X.OnFrame on 'Bus': Boom", "    at X.OnFrame()", "    at Y.Run()"],
+                Untimed(lines));
+        }
+        var kept = LogFile.RunLogs(folder.Path);
+        Assert.Equal(LogFile.Kept, kept.Length);
+        Assert.Equal(["run 3"], Untimed(ReadShared(kept[0])));
+        Assert.Equal(["run 6"], Untimed(ReadShared(kept[^2])));
+    }
+
+    [Fact]
+    public void QuietLinesAndDetailsReachTheRecordOnlyAndAreNeverCounted()
+    {
+        var log = new PlatformLog { Capturing = true };
+        var terminal = new List<string>();
+        var record = new List<string>();
+        log.AddSink(terminal.Add);
+        log.AddRecordSink(record.Add);
+        log.WriteQuiet("INFO: TEXTURE: loaded");
+        log.Write("Error in X.OnFrame on 'Bus': Boom", "at X.OnFrame()");
+        Assert.Equal(["Error in X.OnFrame on 'Bus': Boom"], terminal);
+        Assert.Equal(["INFO: TEXTURE: loaded", "Error in X.OnFrame on 'Bus': Boom", "    at X.OnFrame()"], record);
+        Assert.Equal(["Error in X.OnFrame on 'Bus': Boom"], log.Lines);
     }
 
     [Fact]
@@ -284,7 +318,7 @@ public sealed class StorageTests : IDisposable
             data.Store.SetInt("Coins", 150);
             log.Write("Sound On Func Called");
         }
-        Assert.Equal(["Sound On Func Called"], ReadShared(System.IO.Path.Combine(dir, LogFile.FileName)));
+        Assert.Equal(["Sound On Func Called"], Untimed(ReadShared(Assert.Single(LogFile.RunLogs(dir)))));
         Assert.Equal("Sound On Func Called" + Environment.NewLine, echo.ToString());
 
         // The next run reads what the last one stored; a damaged file there is one line in the log and the file.
@@ -297,7 +331,7 @@ public sealed class StorageTests : IDisposable
             Assert.Equal(0, data.Store.GetInt("Coins"));
             var line = Assert.Single(next.Lines);
             Assert.Equal(1, next.Count(line));
-            Assert.Equal([line], ReadShared(System.IO.Path.Combine(dir, LogFile.FileName)));
+            Assert.Equal([line], Untimed(ReadShared(data.LogFile.FilePath)));
         }
     }
 
@@ -311,6 +345,9 @@ public sealed class StorageTests : IDisposable
         Assert.Contains(dir, e.Message);
         Assert.Contains("cannot be created", e.Message);
     }
+
+    // The lines without the time each starts with ("09:10:11.123 ").
+    private static string[] Untimed(string[] lines) => lines.Select(l => l[13..]).ToArray();
 
     private static string[] ReadShared(string path)
     {

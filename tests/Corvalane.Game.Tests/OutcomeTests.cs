@@ -63,15 +63,17 @@ public sealed class OutcomeTests
     }
 
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 1)]
-    public void Completion_awards_coins_and_plays_the_jingle_only_with_sound_on(int sound, int vibrate)
+    [InlineData(0, 0, 250, 350)]
+    [InlineData(1, 1, 250, 350)]
+    // The balance holds at the integer's limit instead of wrapping round to a debt.
+    [InlineData(0, 1, 2147483600, int.MaxValue)]
+    public void Completion_awards_coins_and_plays_the_jingle_only_with_sound_on(int sound, int vibrate, int coins, int awarded)
     {
         var t = TestLevel.Start(level: 6, before: t =>
         {
             t.Store.SetInt(StoredKeys.Sound, sound);
             t.Store.SetInt(StoredKeys.Vibrate, vibrate);
-            t.Store.SetInt(StoredKeys.Coins, 250);
+            t.Store.SetInt(StoredKeys.Coins, coins);
         });
         var g = t.Game;
         t.Analytics.Events.Clear();
@@ -81,7 +83,7 @@ public sealed class OutcomeTests
         t.Until(() => g.LevelComplete!.ActiveSelf, "completion panel");
 
         Assert.Equal(2, t.Now - reported, 0.02);
-        Assert.Equal(350, t.Store.GetInt(StoredKeys.Coins));
+        Assert.Equal(awarded, t.Store.GetInt(StoredKeys.Coins));
         Assert.Equal(["progression complete GamePlay Level 7", "design LevelComplete:levelNumber:7"], t.Analytics.Events);
         Assert.Equal((1, 1), (t.Rating.Counted, t.Rating.Asked));
         Assert.False(t.Control(0).ControlEnabled);

@@ -42,7 +42,7 @@ public sealed class ScenarioRunnerTests : IDisposable
             [
                 "broken-lines.scenario:3: cannot read `frames -1`: 'frames' needs a whole number from 0 to 72000, not -1",
                 "broken-lines.scenario:4: cannot read `expect text /Board Welcome`: 'expect text' takes its text in double quotes, not Welcome",
-                "broken-lines.scenario:5: cannot read `teleport /Gate`: no line starts with 'teleport'",
+                "broken-lines.scenario:5: cannot read `hover /Gate`: no line starts with 'hover'",
                 "broken-lines.scenario:6: cannot read `expect store Coins`: 'expect store' is written `expect store KEY VALUE`",
                 "broken-lines.scenario:8: `frames 1` cannot follow `quit` (line 7): only expect store, log, nolog, event, progression, ad and vibrated lines may",
                 "0 passed, 5 failed",
@@ -110,7 +110,8 @@ public sealed class ScenarioRunnerTests : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         var storeFile = Path.Combine(dataDir, FileStoreBackend.FileName);
-        const string damaged = "{ \"Coins\": 12, ";
+        // Nothing in it can be read: the bad value and then the file breaks off.
+        const string damaged = "{ \"Coins\": 12.5, ";
         File.WriteAllText(storeFile, damaged);
 
         Assert.Equal(["1 passed, 0 failed"], Run(dataDir, "fresh-store.scenario").Lines);

@@ -23,6 +23,14 @@ namespace Corvalane.Content.Cutscenes;
 /// </summary>
 public static class CutSceneSets
 {
+    /// <summary>The graves of the graveyard scene, in the order the level's graveyard zombies take them.</summary>
+    public sealed class Graves : Component
+    {
+        public SceneObject[] Volumes { get; set; } = [];
+
+        public static Graves Of(SceneObject yard) => yard.Get<Graves>() ?? yard.Add<Graves>();
+    }
+
     private static readonly Rgba Iron = new(34, 34, 38);
     private static readonly Rgba Stone = new(118, 116, 112);
     private static readonly Rgba StoneDark = new(86, 86, 88);
@@ -226,11 +234,14 @@ public static class CutSceneSets
         thunder.Volume = 0.9f;
         storm.Thunder = thunder;
 
-        // Two zombies that walk in through the gate, each to its own grave, about two seconds apart.
-        var first = GraveZombie(s, yard, "Graveyard Zombie 1", new Vector3(0.4f, 0, 8.6f), volumes[1], 0);
-        var second = GraveZombie(s, yard, "Graveyard Zombie 2", new Vector3(-1.3f, 0, 7.8f), volumes[0], 2);
-        game.GraveYardZombies = [first, second];
-        (entrance.Zombie1, entrance.Zombie2) = (first, second);
+        // The level's graveyard zombies go to these graves (the one on the kerb side first); a level without
+        // them of its own gets two that walk in through the gate, each to its own grave, about two seconds apart.
+        Graves.Of(yard).Volumes = [volumes[1], volumes[0]];
+        game.GraveYardZombies =
+        [
+            Figures.Zombie(s, "Graveyard Zombie 1", yard, new Vector3(0.4f, 0, 8.6f), 0, 0),
+            Figures.Zombie(s, "Graveyard Zombie 2", yard, new Vector3(-1.3f, 0, 7.8f), 0, 2),
+        ];
 
         var intro = Staged(s, "Level Complete Intro", root);
         intro.Add<CutSceneLevelComplete>();
@@ -241,13 +252,35 @@ public static class CutSceneSets
         game.Camera3 = Camera(s, root, "Graveyard Camera 3", new Vector3(3.2f, 1.6f, 24f), new Vector3(-1f, 0.8f, 12f));
     }
 
-    private static SceneObject GraveZombie(Scene s, SceneObject yard, string name, Vector3 at, SceneObject grave, int look)
+    /// <summary>
+    /// Sends each of the level's graveyard zombies to a grave of the graveyard scene by itself: it senses the
+    /// grave's volume, crawls in and sinks (<see cref="GraveDetection"/>). Zombies of the graveyard scene that the
+    /// level does not use are taken out.
+    /// </summary>
+    public static void SendToGraves(GamePlay game)
     {
-        var zombie = Figures.Sensing(Figures.Zombie(s, name, yard, at, 0, look));
-        zombie.Add<GraveDetection>();
-        var walk = zombie.Add<WalkTo>();
-        (walk.Target, walk.StopOnFlag, walk.Arrive) = (grave, "Crawling", 0.05f);
-        return zombie;
+        var yard = game.ZombieEntranceInGraveYard;
+        var graves = yard?.Get<Graves>()?.Volumes;
+        if (yard is null || graves is not { Length: > 0 })
+            return;
+        foreach (var child in yard.Children.ToArray())
+        {
+            if (child.Animation is not null && Array.IndexOf(game.GraveYardZombies, child) < 0)
+                child.Destroy();
+        }
+        for (var i = 0; i < game.GraveYardZombies.Length; i++)
+        {
+            var zombie = game.GraveYardZombies[i];
+            if (zombie.Get<Collider>() is null)
+                Figures.Sensing(zombie);
+            if (zombie.Get<GraveDetection>() is null)
+                zombie.Add<GraveDetection>();
+            var walk = zombie.Get<WalkTo>() ?? zombie.Add<WalkTo>();
+            (walk.Target, walk.StopOnFlag, walk.Arrive) = (graves[i % graves.Length], "Crawling", 0.05f);
+        }
+        var entrance = yard.Get<EntranceGraveYardCutScene>()!;
+        entrance.Zombie1 = game.GraveYardZombies.ElementAtOrDefault(0);
+        entrance.Zombie2 = game.GraveYardZombies.ElementAtOrDefault(1);
     }
 
     // ---- failure scenes: groups and effects the level content may show; they start off ----

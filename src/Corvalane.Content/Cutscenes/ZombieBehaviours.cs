@@ -1,8 +1,6 @@
 using Corvalane.Content.Town;
 using Corvalane.Engine;
 using Corvalane.Engine.Animation;
-using Corvalane.Engine.Physics;
-using Corvalane.Game.Cutscenes;
 using Corvalane.Game.Level;
 
 namespace Corvalane.Content.Cutscenes;
@@ -25,13 +23,7 @@ public static class ZombieBehaviours
         }
         foreach (var zombie in game.DriveCarZombiesFromBack)
             Pursue(zombie, running: true);
-        foreach (var zombie in game.GraveYardZombies)
-        {
-            if (zombie.Get<GraveDetection>() is null)
-                zombie.Add<GraveDetection>();
-            if (zombie.Get<Collider>() is null)
-                Figures.Sensing(zombie);
-        }
+        CutSceneSets.SendToGraves(game);
         foreach (var o in s.Walk())
         {
             if (o.Tag != BusStopTag)

@@ -1,19 +1,57 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Corvalane.Engine;
+using Corvalane.Engine.Storage;
 
 namespace Corvalane.Content.Data;
 
+/// <summary>The data file a content record is read from ("levels.json" in the content folder).</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ContentFileAttribute(string fileName) : Attribute
+{
+    public string FileName { get; } = fileName;
+}
+
+/// <summary>Names the entries of a list by a word and their place counted from 1 ("level 7").</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class EntryNameAttribute(string word) : Attribute
+{
+    public string Word { get; } = word;
+}
+
+/// <summary>A record whose settings are written in the entry itself, beside the entry's own keys.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class InlineAttribute : Attribute
+{
+}
+
 /// <summary>
-/// Reads one JSON data file and gathers its problems as it goes, each named by file and entry, so a designer
-/// sees every mistake of a file at once. Settings records are filled by name: an entry gives only the numbers
-/// that differ from the record's defaults, and a name the record does not have is a problem, not a silent skip.
+/// Reads the designer's JSON data files into settings records and gathers every problem of a file at once,
+/// each naming file, entry, field and what is allowed:
+/// <c>content/levels.json: level 7: "countdownSeconds" must be above 10 and at most 3600, is 5</c>.
+/// <para>
+/// A record is a class with init properties and defaults. Keys are the properties in camelCase; an entry gives
+/// only what differs from the defaults, a <c>required</c> property must be given, and a key the record does not
+/// have is a problem. Every number carries its bounds where it is declared (<see cref="RangeAttribute"/>; a
+/// number without one is a programming error), lists their counts (<see cref="LengthAttribute"/>), texts their
+/// lengths (<see cref="StringLengthAttribute"/>). Rules between fields live in the record's
+/// <see cref="ISettingsCheck.Problems"/>; the file record's own problems name their entry themselves
+/// ("vehicles: the name ... is used twice").
+/// </para>
+/// Supported values: float, int, bool, string, <see cref="Vector3"/> as [x, y, z], <see cref="Rgba"/> as
+/// "#rrggbb", nested records (objects) and <see cref="IReadOnlyList{T}"/> of any of these.
 /// </summary>
 public sealed class ContentReader
 {
+    /// <summary>No data file of the game comes near this; a larger one is refused before it is parsed.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    private const string Root = "the file";
+    private static readonly Dictionary<Type, PropertyInfo[]> PropertiesOf = [];
     private readonly List<string> problems = [];
 
     private ContentReader(string displayName) => DisplayName = displayName;
@@ -21,180 +59,335 @@ public sealed class ContentReader
     /// <summary>The file as the designer knows it: "content/vehicles.json".</summary>
     public string DisplayName { get; }
 
-    public IReadOnlyList<string> Problems => problems;
+    /// <summary>Reads the record's file from the content folder.</summary>
+    public static T Load<T>() where T : class => Read<T>(ContentFolder.File(FileNameOf<T>()));
 
-    /// <summary>Parses a file; a missing or malformed file throws at once with its one problem.</summary>
-    public static (ContentReader Reader, JsonElement Root) Open(string path)
+    /// <summary>Reads a record from a file; any problem throws a <see cref="ContentException"/> listing them all.</summary>
+    public static T Read<T>(string path) where T : class
     {
-        var reader = new ContentReader($"{ContentFolder.Name}/{Path.GetFileName(path)}");
-        string text;
+        var reader = new ContentReader(Shown<T>());
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = BoundedFile.ReadAll(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException([$"{reader.DisplayName}: cannot be read ({e.Message})"]);
         }
-        return (reader, reader.Parse(text));
+        return reader.ReadRoot<T>(bytes);
     }
 
-    /// <summary>Parses text as the named file's content (for tests and tools).</summary>
-    public static (ContentReader Reader, JsonElement Root) FromText(string fileName, string json)
-    {
-        var reader = new ContentReader($"{ContentFolder.Name}/{fileName}");
-        return (reader, reader.Parse(json));
-    }
+    /// <summary>Reads a record from text as its file's content (tests and tools).</summary>
+    public static T Parse<T>(string json) where T : class =>
+        new ContentReader(Shown<T>()).ReadRoot<T>(System.Text.Encoding.UTF8.GetBytes(json));
 
-    private JsonElement Parse(string text)
+    public static string FileNameOf<T>() =>
+        typeof(T).GetCustomAttribute<ContentFileAttribute>()?.FileName ??
+        throw new InvalidOperationException($"{typeof(T).Name} names no content file ([ContentFile])");
+
+    private static string Shown<T>() => $"{ContentFolder.Name}/{FileNameOf<T>()}";
+
+    private T ReadRoot<T>(byte[] bytes) where T : class
     {
+        if (bytes.Length > MaxFileBytes)
+            throw new ContentException([$"{DisplayName}: is larger than {MaxFileBytes >> 20} MB"]);
+        JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
+                MaxDepth = 32,
             });
-            return doc.RootElement.Clone();
+            root = doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $"line {line + 1}" : "the file";
             throw new ContentException([$"{DisplayName}: {where}: not valid JSON ({FirstSentence(e.Message)})"]);
         }
-    }
-
-    public void Problem(string entry, string what) => problems.Add($"{DisplayName}: {entry}: {what}");
-
-    /// <summary>Throws every problem gathered so far, if there is any.</summary>
-    public void ThrowIfAny()
-    {
+        var record = (T)ReadRecord(typeof(T), root, Root, null);
+        if (problems.Count == 0 && record is ISettingsCheck check)
+        {
+            foreach (var p in check.Problems())
+                problems.Add($"{DisplayName}: {p}");
+        }
         if (problems.Count > 0)
             throw new ContentException([.. problems]);
+        return record;
     }
 
-    /// <summary>A property of an object entry, or a problem when it is missing or of the wrong kind.</summary>
-    public bool TryGet(JsonElement obj, string entry, string name, JsonValueKind kind, out JsonElement value)
+    private void Problem(string entry, string what) => problems.Add($"{DisplayName}: {entry}: {what}");
+
+    private object ReadRecord(Type type, JsonElement obj, string entry, string? parentEntry)
     {
-        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out value))
-        {
-            Problem(entry, $"'{name}' is missing");
-            value = default;
-            return false;
-        }
-        if (value.ValueKind != kind)
-        {
-            Problem(entry, $"'{name}' must be {Describe(kind)} (is {Describe(value.ValueKind)})");
-            return false;
-        }
-        return true;
-    }
-
-    public string? String(JsonElement obj, string entry, string name) =>
-        TryGet(obj, entry, name, JsonValueKind.String, out var v) ? v.GetString() : null;
-
-    /// <summary>An optional "#rrggbb" colour; the fallback when it is absent or wrong (wrong is a problem).</summary>
-    public Rgba Colour(JsonElement obj, string entry, string name, Rgba fallback) =>
-        obj.TryGetProperty(name, out var v) ? ColourValue(v, entry, $"'{name}'", fallback) : fallback;
-
-    /// <summary>A "#rrggbb" colour value; the fallback, and a problem, when it is not one.</summary>
-    public Rgba ColourValue(JsonElement value, string entry, string what, Rgba fallback)
-    {
-        try
-        {
-            return Rgba.Hex(value.ValueKind == JsonValueKind.String ? value.GetString()! : "?");
-        }
-        catch (FormatException)
-        {
-            Problem(entry, $"{what} must be a colour \"#rrggbb\" (is {value.GetRawText()})");
-            return fallback;
-        }
-    }
-
-    /// <summary>
-    /// A settings record's own problem text with its property names spelt as the file spells them
-    /// ("TopSpeedKmh must ..." becomes "topSpeedKmh must ...").
-    /// </summary>
-    public static string AsKeys<T>(string problem)
-    {
-        foreach (var prop in typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance))
-        {
-            var key = char.ToLowerInvariant(prop.Name[0]) + prop.Name[1..];
-            problem = Regex.Replace(problem, $@"\b{prop.Name}\b", key);
-        }
-        return problem;
-    }
-
-    /// <summary>
-    /// A settings record from the record's defaults, with every number the entry gives in place of its default.
-    /// Keys match the record's properties in camelCase ("topSpeedKmh"); the keys named in
-    /// <paramref name="otherKeys"/> belong to the entry itself and are left for the caller.
-    /// </summary>
-    public T Settings<T>(JsonElement obj, string entry, params string[] otherKeys) where T : class, new()
-    {
-        var settings = new T();
+        var record = Activator.CreateInstance(type)!;
+        var problemsBefore = problems.Count;
         if (obj.ValueKind != JsonValueKind.Object)
         {
             Problem(entry, $"must be an object (is {Describe(obj.ValueKind)})");
-            return settings;
+            return record;
         }
+        var props = Properties(type);
+        PropertyInfo? inline = Array.Find(props, p => p.IsDefined(typeof(InlineAttribute)));
+        var inner = inline is null ? null : Activator.CreateInstance(inline.PropertyType)!;
+        var innerProps = inline is null ? [] : Properties(inline.PropertyType);
+        var given = new HashSet<PropertyInfo>();
         foreach (var p in obj.EnumerateObject())
         {
-            if (Array.IndexOf(otherKeys, p.Name) >= 0)
-                continue;
-            var prop = Setting(typeof(T), p.Name);
-            if (prop is null)
+            var (prop, target) = (Find(props, p.Name), record);
+            if (prop is null && inner is not null)
+                (prop, target) = (Find(innerProps, p.Name), inner);
+            if (prop is null || prop == inline)
             {
-                Problem(entry, $"'{p.Name}' is not a setting of {typeof(T).Name}");
+                Problem(entry, $"\"{p.Name}\" is not a setting of {(inline?.PropertyType ?? type).Name}");
                 continue;
             }
-            if (Value(prop.PropertyType, p.Value) is { } value)
-                prop.SetValue(settings, value);
-            else
-                Problem(entry, $"'{p.Name}' must be {Describe(prop.PropertyType)} (is {p.Value.GetRawText()})");
+            if (!given.Add(prop))
+            {
+                Problem(entry, $"\"{p.Name}\" is given twice");
+                continue;
+            }
+            if (Value(prop, prop.PropertyType, p.Value, entry, $"\"{p.Name}\"", parentEntry is null ? p.Name : $"{entry} {p.Name}") is { } value)
+                prop.SetValue(target, value);
         }
-        return settings;
-    }
-
-    private static PropertyInfo? Setting(Type type, string key)
-    {
-        if (key.Length == 0 || !char.IsLower(key[0]))
-            return null;
-        var name = char.ToUpperInvariant(key[0]) + key[1..];
-        var prop = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
-        return prop is { CanWrite: true } ? prop : null;
-    }
-
-    private static object? Value(Type type, JsonElement v)
-    {
-        if (type == typeof(float))
-            return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : null;
-        if (type == typeof(int))
-            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
-        if (type == typeof(bool))
-            return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
-        if (type == typeof(Vector3))
+        foreach (var prop in props.Concat(innerProps))
         {
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
+            if (prop != inline && prop.IsDefined(typeof(System.Runtime.CompilerServices.RequiredMemberAttribute)) && !given.Contains(prop))
+                Problem(entry, $"\"{Key(prop)}\" is missing");
+        }
+        if (inline is not null)
+            inline.SetValue(record, inner);
+        // Rules between fields only make sense over fields that are sound themselves.
+        if (problems.Count == problemsBefore)
+        {
+            if (inner is not null)
+                Checks(inner, entry);
+            if (parentEntry is not null)
+                Checks(record, entry);
+        }
+        return record;
+    }
+
+    /// <summary>Runs a record's rules between fields, when its fields themselves are sound.</summary>
+    private void Checks(object record, string entry)
+    {
+        if (record is not ISettingsCheck check)
+            return;
+        foreach (var p in check.Problems())
+            Problem(entry, AsKeys(record.GetType(), p));
+    }
+
+    /// <summary>
+    /// One value read as the property's type, or null (and a problem) when it is not one. <paramref name="what"/>
+    /// names the value in a problem ("\"gears\"", "\"paints\"[2]"); <paramref name="childEntry"/> names the entry
+    /// a nested record is.
+    /// </summary>
+    private object? Value(PropertyInfo prop, Type type, JsonElement v, string entry, string what, string childEntry)
+    {
+        if (type == typeof(float) || type == typeof(int))
+        {
+            if (!Number(type, v, out var number))
+            {
+                Problem(entry, $"{what} must be {Describe(type)} (is {Raw(v)})");
                 return null;
-            Span<float> xyz = stackalloc float[3];
-            var n = 0;
+            }
+            if (!InRange(prop, number, entry, what))
+                return null;
+            return type == typeof(float) ? (object)(float)number : (int)number;
+        }
+        if (type == typeof(bool))
+        {
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                return v.GetBoolean();
+            Problem(entry, $"{what} must be true or false (is {Raw(v)})");
+            return null;
+        }
+        if (type == typeof(string))
+        {
+            if (v.ValueKind != JsonValueKind.String)
+            {
+                Problem(entry, $"{what} must be a text (is {Raw(v)})");
+                return null;
+            }
+            var text = v.GetString()!;
+            var length = prop.GetCustomAttribute<StringLengthAttribute>() ?? new StringLengthAttribute(200);
+            if (text.Length < length.MinimumLength || text.Length > length.MaximumLength)
+            {
+                Problem(entry, text.Length == 0 ? $"{what} must not be empty"
+                    : $"{what} must be {length.MinimumLength} to {length.MaximumLength} characters long, is {text.Length}");
+                return null;
+            }
+            return text;
+        }
+        if (type == typeof(Rgba))
+        {
+            if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: 7 } hex && hex[0] == '#')
+            {
+                try
+                {
+                    return Rgba.Hex(hex);
+                }
+                catch (FormatException)
+                {
+                }
+            }
+            Problem(entry, $"{what} must be a colour \"#rrggbb\" (is {Raw(v)})");
+            return null;
+        }
+        if (type == typeof(Vector3))
+            return Vector(prop, v, entry, what);
+        if (ListElement(type) is { } element)
+            return List(prop, element, v, entry, what, childEntry);
+        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null)
+            return ReadRecord(type, v, childEntry, entry);
+        throw new InvalidOperationException($"{prop.DeclaringType?.Name}.{prop.Name}: the content reader cannot read a {type.Name}");
+    }
+
+    private static bool Number(Type type, JsonElement v, out double number)
+    {
+        number = 0;
+        if (v.ValueKind != JsonValueKind.Number)
+            return false;
+        if (type == typeof(int))
+        {
+            if (!v.TryGetInt32(out var i))
+                return false;
+            number = i;
+            return true;
+        }
+        return v.TryGetDouble(out number) && float.IsFinite((float)number);
+    }
+
+    private object? Vector(PropertyInfo prop, JsonElement v, string entry, string what)
+    {
+        Span<float> xyz = stackalloc float[3];
+        var n = 0;
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3)
+        {
             foreach (var e in v.EnumerateArray())
             {
-                if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out xyz[n]) || !float.IsFinite(xyz[n]))
-                    return null;
-                n++;
+                if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !float.IsFinite((float)d))
+                    break;
+                xyz[n++] = (float)d;
             }
-            return new Vector3(xyz[0], xyz[1], xyz[2]);
+        }
+        if (n != 3)
+        {
+            Problem(entry, $"{what} must be three numbers [x, y, z] (is {Raw(v)})");
+            return null;
+        }
+        var ok = InRange(prop, xyz[0], entry, what + " x") & InRange(prop, xyz[1], entry, what + " y") &
+                 InRange(prop, xyz[2], entry, what + " z");
+        return ok ? new Vector3(xyz[0], xyz[1], xyz[2]) : null;
+    }
+
+    private object? List(PropertyInfo prop, Type element, JsonElement v, string entry, string what, string childEntry)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            Problem(entry, $"{what} must be a list (is {Describe(v.ValueKind)})");
+            return null;
+        }
+        var count = v.GetArrayLength();
+        var length = prop.GetCustomAttribute<LengthAttribute>() ?? new LengthAttribute(0, 1000);
+        if (count < length.MinimumLength || count > length.MaximumLength)
+        {
+            Problem(entry, length.MinimumLength == length.MaximumLength
+                ? $"{what} must hold {length.MinimumLength} entries, holds {count}"
+                : $"{what} must hold {length.MinimumLength} to {length.MaximumLength} entries, holds {count}");
+            return null;
+        }
+        var list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        var word = prop.GetCustomAttribute<EntryNameAttribute>()?.Word;
+        var record = element.IsClass && element != typeof(string);
+        var i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            var name = word is not null ? $"{word} {i + 1}" : $"{childEntry}[{i}]";
+            if (word is null && record && e.ValueKind == JsonValueKind.Object &&
+                e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
+                name += $" \"{n.GetString()}\"";
+            if (word is not null && entry != Root)
+                name = $"{entry} {name}";
+            var value = Value(prop, element, e, entry, $"{what}[{i}]", name);
+            if (value is not null)
+                list.Add(value);
+            i++;
+        }
+        return list.Count == count ? list : null;
+    }
+
+    private bool InRange(PropertyInfo prop, double value, string entry, string what)
+    {
+        var range = prop.GetCustomAttribute<RangeAttribute>() ??
+            throw new InvalidOperationException($"{prop.DeclaringType?.Name}.{prop.Name}: a content number needs its bounds ([Range])");
+        var min = Convert.ToDouble(range.Minimum, CultureInfo.InvariantCulture);
+        var max = Convert.ToDouble(range.Maximum, CultureInfo.InvariantCulture);
+        var ok = (range.MinimumIsExclusive ? value > min : value >= min) && (range.MaximumIsExclusive ? value < max : value <= max);
+        if (!ok)
+            Problem(entry, $"{what} must be {(range.MinimumIsExclusive ? "above" : "at least")} {Shown(min)} and " +
+                           $"{(range.MaximumIsExclusive ? "below" : "at most")} {Shown(max)}, is {Shown(value)}");
+        return ok;
+    }
+
+    private static string Shown(double d) =>
+        d.ToString(Math.Abs(d) < 1e6 ? "0.####" : "G4", CultureInfo.InvariantCulture);
+
+    private static Type? ListElement(Type type)
+    {
+        if (type.IsGenericType && type.GetGenericTypeDefinition() is var d &&
+            (d == typeof(IReadOnlyList<>) || d == typeof(List<>) || d == typeof(IList<>)))
+            return type.GetGenericArguments()[0];
+        return null;
+    }
+
+    private static PropertyInfo[] Properties(Type type)
+    {
+        lock (PropertiesOf)
+        {
+            if (!PropertiesOf.TryGetValue(type, out var props))
+            {
+                props = Array.FindAll(type.GetProperties(BindingFlags.Public | BindingFlags.Instance),
+                    p => p.CanWrite && p.GetIndexParameters().Length == 0);
+                PropertiesOf[type] = props;
+            }
+            return props;
+        }
+    }
+
+    private static PropertyInfo? Find(PropertyInfo[] props, string key)
+    {
+        foreach (var p in props)
+        {
+            if (Key(p) == key)
+                return p;
         }
         return null;
     }
 
+    /// <summary>A property's key in the file: its name in camelCase ("TopSpeedKmh" is "topSpeedKmh").</summary>
+    public static string Key(PropertyInfo p) => char.ToLowerInvariant(p.Name[0]) + p.Name[1..];
+
+    /// <summary>A record's own problem text with its property names spelt as the file spells them.</summary>
+    private static string AsKeys(Type type, string problem)
+    {
+        foreach (var prop in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            problem = Regex.Replace(problem, $@"\b{prop.Name}\b", Key(prop));
+        return problem;
+    }
+
+    private static string Raw(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+
     private static string Describe(Type t) =>
         t == typeof(float) ? "a number" :
-        t == typeof(int) ? "a whole number" :
-        t == typeof(bool) ? "true or false" :
-        t == typeof(Vector3) ? "three numbers [x, y, z]" : t.Name;
+        t == typeof(int) ? "a whole number" : t.Name;
 
     private static string Describe(JsonValueKind k) => k switch
     {
@@ -210,6 +403,6 @@ public sealed class ContentReader
     private static string FirstSentence(string message)
     {
         var dot = message.IndexOf(". ", StringComparison.Ordinal);
-        return (dot > 0 ? message[..dot] : message).TrimEnd('.').ToString(CultureInfo.InvariantCulture);
+        return (dot > 0 ? message[..dot] : message).TrimEnd('.');
     }
 }

@@ -53,6 +53,7 @@ public static class GameplayScene
         }
         arrow.Placement.CopyWorld(fleet[0].TopView.Placement);
         BuildSounds(s, game);
+        StopBuilder.Build(s, game, garage, level);
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);

@@ -1,87 +1,78 @@
+using System.Collections;
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
-using System.Text.Json;
 using Corvalane.Content.Data;
+using Corvalane.Engine;
 
 namespace Corvalane.Content.Gameplay;
 
+/// <summary>Where the bus starts a level: on the district's streets, facing <see cref="Yaw"/> degrees from north.</summary>
+public sealed record SpawnPoint
+{
+    [Range(LevelTable.WestEdge, LevelTable.EastEdge)]
+    public required float X { get; init; }
+
+    [Range(LevelTable.SouthEdge, LevelTable.NorthEdge)]
+    public required float Z { get; init; }
+
+    [Range(-360.0, 360.0)]
+    public required float Yaw { get; init; }
+
+    /// <summary>The point on the ground.</summary>
+    public static implicit operator Vector3(SpawnPoint s) => new(s.X, 0, s.Z);
+}
+
 /// <summary>What the designer tunes for one level: its countdown and where the bus starts.</summary>
-public sealed record LevelSpec(int Level, float CountdownSeconds, Vector3 Spawn, float SpawnYaw);
+public sealed record LevelSpec
+{
+    /// <summary>The level's number as the menu shows it, 1 to 15, listed in order.</summary>
+    [Range(1, LevelTable.LevelCount)]
+    public required int Level { get; init; }
+
+    [Range(10.0, 3600.0, MinimumIsExclusive = true)]
+    public required float CountdownSeconds { get; init; }
+
+    public required SpawnPoint Spawn { get; init; }
+
+    public float SpawnYaw => Spawn.Yaw;
+}
 
 /// <summary>The fifteen levels of the gameplay scene, read from content/levels.json.</summary>
-public static class LevelTable
+[ContentFile(FileName)]
+public sealed record LevelTable : IReadOnlyList<LevelSpec>, ISettingsCheck
 {
     public const string FileName = "levels.json";
-    private const string Shown = "content/" + FileName;
     public const int LevelCount = 15;
 
+    // The district's extent on the ground, outer streets included: a spawn point stands inside it.
+    public const double WestEdge = -124, EastEdge = 124, SouthEdge = -4, NorthEdge = 244;
+
+    [Length(LevelCount, LevelCount), EntryName("level")]
+    public required IReadOnlyList<LevelSpec> Levels { get; init; }
+
+    public int Count => Levels.Count;
+
+    public LevelSpec this[int index] => Levels[index];
+
     /// <summary>Reads and checks the table; any problem is a <see cref="ContentException"/>.</summary>
-    public static IReadOnlyList<LevelSpec> Load(string path)
+    public static LevelTable Load(string path) => ContentReader.Read<LevelTable>(path);
+
+    public static LevelTable Load() => ContentReader.Load<LevelTable>();
+
+    public static LevelTable Parse(string json) => ContentReader.Parse<LevelTable>(json);
+
+    public List<string> Problems()
     {
-        string text;
-        try
+        var p = new List<string>();
+        for (var i = 0; i < Levels.Count; i++)
         {
-            text = File.ReadAllText(path);
+            if (Levels[i].Level != i + 1)
+                p.Add($"level {i + 1}: \"level\" is {Levels[i].Level}, levels are listed in order from 1");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException([$"{Shown}: cannot be read: {e.Message}"]);
-        }
-        return Parse(text);
+        return p;
     }
 
-    public static IReadOnlyList<LevelSpec> Parse(string json)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException([$"{Shown}: not valid JSON: {e.Message}"]);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
-                !doc.RootElement.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new ContentException([$"{Shown}: needs a \"levels\" list"]);
-            if (list.GetArrayLength() != LevelCount)
-                throw new ContentException([$"{Shown}: \"levels\" holds {list.GetArrayLength()} entries, the scene has {LevelCount}"]);
-            var levels = new List<LevelSpec>(LevelCount);
-            var i = 0;
-            foreach (var entry in list.EnumerateArray())
-            {
-                i++;
-                levels.Add(ReadLevel(entry, i));
-            }
-            return levels;
-        }
-    }
+    public IEnumerator<LevelSpec> GetEnumerator() => Levels.GetEnumerator();
 
-    private static LevelSpec ReadLevel(JsonElement e, int expected)
-    {
-        var where = $"{Shown}: level {expected}";
-        if (e.ValueKind != JsonValueKind.Object)
-            throw new ContentException([$"{where}: is not an object"]);
-        var number = (int)Number(e, "level", where);
-        if (number != expected)
-            throw new ContentException([$"{where}: \"level\" is {number}, levels are listed in order from 1"]);
-        var seconds = Number(e, "countdownSeconds", where);
-        if (seconds is <= 10 or > 3600)
-            throw new ContentException([$"{where}: \"countdownSeconds\" must be above 10 and at most 3600, is {seconds}"]);
-        if (!e.TryGetProperty("spawn", out var spawn) || spawn.ValueKind != JsonValueKind.Object)
-            throw new ContentException([$"{where}: needs a \"spawn\" object with x, z and yaw"]);
-        var at = new Vector3(Number(spawn, "x", where + " spawn"), 0, Number(spawn, "z", where + " spawn"));
-        return new LevelSpec(number, seconds, at, Number(spawn, "yaw", where + " spawn"));
-    }
-
-    private static float Number(JsonElement e, string name, string where)
-    {
-        if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number)
-            throw new ContentException([$"{where}: \"{name}\" must be a number"]);
-        var f = v.GetDouble();
-        if (!double.IsFinite(f))
-            throw new ContentException([$"{where}: \"{name}\" must be finite"]);
-        return (float)f;
-    }
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -32,6 +32,9 @@ public enum StagedScreen
 public sealed class StageRequest
 {
     public StagedScreen Screen { get; set; }
+
+    /// <summary>True once the staged screen is up and its appear motion is done (a screenshot may be taken).</summary>
+    public bool Ready { get; set; }
 }
 
 /// <summary>
@@ -84,7 +87,14 @@ public sealed class ScreenStager : Component
     public StagedScreen Screen;
     public GamePlay? Game;
 
-    protected override void OnBegin() => StartSequence(Stage(), nameof(Stage));
+    /// <summary>Real seconds a panel takes to appear (the widgets' fade or slide).</summary>
+    public const double AppearSeconds = 0.2;
+
+    protected override void OnBegin()
+    {
+        Runtime.Global<StageRequest>().Ready = false;
+        StartSequence(Stage(), nameof(Stage));
+    }
 
     private TimedSequence Stage()
     {
@@ -98,46 +108,85 @@ public sealed class ScreenStager : Component
         {
             yield return Wait.Seconds(1.2);
             Time.GameTimeScale = 0;
-            yield break;
         }
-        yield return Wait.Seconds(4);
-        switch (Screen)
+        else
         {
-            case StagedScreen.Pause:
-                game.PauseButton!.Get<Engine.Ui.Button>()!.Click();
-                break;
-            case StagedScreen.Failed or StagedScreen.Continue or StagedScreen.NoVideo:
-                Corvalane.Game.Driving.Timer.Instance.For(this)!.currentTimeLeft = 0.01f;
-                break;
-            case StagedScreen.Complete or StagedScreen.Loading:
-                game.LevelCompleteAction();
-                break;
-            case StagedScreen.Interior:
-                game.CameraButton!.Get<Engine.Ui.Button>()!.Click();
-                break;
-            case StagedScreen.PickUp:
-                game.BusPickUpOne!.Activate();
-                break;
-            case StagedScreen.BusScene:
-                game.BusCollideWithCutScene = true;
-                Corvalane.Game.Driving.Timer.Instance.For(this)!.currentTimeLeft = 0.01f;
-                break;
-            case StagedScreen.Graveyard:
-                game.ZombieEntranceInGraveYard!.Activate();
-                game.LevelCompleteCutScene!.Activate();
-                break;
-            default:
-                break;
+            yield return Wait.Seconds(4);
+            switch (Screen)
+            {
+                case StagedScreen.Pause:
+                    game.PauseButton!.Get<Engine.Ui.Button>()!.Click();
+                    break;
+                case StagedScreen.Failed or StagedScreen.Continue or StagedScreen.NoVideo:
+                    Corvalane.Game.Driving.Timer.Instance.For(this)!.currentTimeLeft = 0.01f;
+                    break;
+                case StagedScreen.Complete or StagedScreen.Loading:
+                    game.LevelCompleteAction();
+                    break;
+                case StagedScreen.Interior:
+                    game.CameraButton!.Get<Engine.Ui.Button>()!.Click();
+                    break;
+                case StagedScreen.PickUp:
+                    DriveInto(game, Corvalane.Game.Driving.VhcCollision.StopTag);
+                    break;
+                case StagedScreen.BusScene:
+                    game.BusCollideWithCutScene = true;
+                    Corvalane.Game.Driving.Timer.Instance.For(this)!.currentTimeLeft = 0.01f;
+                    break;
+                case StagedScreen.Graveyard:
+                    DriveInto(game, Corvalane.Game.Driving.VhcCollision.EndTag);
+                    break;
+                default:
+                    break;
+            }
         }
-        if (Screen is not (StagedScreen.Continue or StagedScreen.Loading or StagedScreen.NoVideo))
-            yield break;
-        yield return Wait.RealSeconds(3);
-        if (Screen == StagedScreen.NoVideo)
+        if (Screen is StagedScreen.Continue or StagedScreen.Loading or StagedScreen.NoVideo)
         {
-            game.FailedReward();
-            yield break;
+            yield return Wait.RealSeconds(3);
+            if (Screen == StagedScreen.NoVideo)
+            {
+                game.FailedReward();
+            }
+            else
+            {
+                var button = Screen == StagedScreen.Continue ? game.rewardButton : game.MainMenuSimple;
+                button!.Get<Engine.Ui.Button>()!.Click();
+            }
         }
-        var button = Screen == StagedScreen.Continue ? game.rewardButton : game.MainMenuSimple;
-        button!.Get<Engine.Ui.Button>()!.Click();
+        // Up once the screen's panel shows (or, after the reward, the failure panel has gone), then still.
+        while (!IsUp())
+            yield return Wait.NextFrame;
+        yield return Wait.RealSeconds(AppearSeconds);
+        yield return Wait.NextFrame;
+        Runtime.Global<StageRequest>().Ready = true;
     }
+
+    // Puts the bus on the level's volume with that tag, as if it had driven there.
+    private void DriveInto(GamePlay game, string tag)
+    {
+        var bus = game.allCar[Math.Clamp(Store.GetInt(StoredKeys.SaveBikeValue), 0, game.allCar.Length - 1)];
+        var volume = Scene.FindWithTag(tag)!;
+        bus.Placement.Position = volume.Placement.Position with { Y = bus.Placement.Position.Y };
+        bus.Placement.Rotation = volume.Placement.Rotation;
+    }
+
+    private bool IsUp() => Screen switch
+    {
+        StagedScreen.Pause => Shown("PausePanel"),
+        StagedScreen.Failed => Shown("GameOver"),
+        StagedScreen.Complete => Shown("LevelComplete"),
+        StagedScreen.NoVideo => Shown("NoAdAvailable"),
+        StagedScreen.Loading => Shown("LoadingScreenPanel"),
+        StagedScreen.Continue => !Shown("GameOver"),
+        // A pick-up view on, its doors open if it has any.
+        StagedScreen.PickUp => Array.Exists([Game!.BusPickUpOne!, Game.BusPickUpTwo!, Game.BusPickUpThree!], v => v.ActiveSelf &&
+            v.Get<Corvalane.Game.Cutscenes.BusPickUp>()?.DoorLeft?.Get<Engine.Animation.ClipPlayer>()?.Finished != false &&
+            !Game.FadeCheck),
+        StagedScreen.BusScene => Game!.CutSceneZombieBitting!.ActiveSelf && Game.FadeCheck == false,
+        // A grave reached and the lightning at its brightest.
+        StagedScreen.Graveyard => Game!.GraveYardZombies[0].Animation!.GetBool("Crawling") && Scene.Lighting.Flash > 0.9f,
+        _ => true,
+    };
+
+    private bool Shown(string name) => Scene.Find(name) is { ActiveInHierarchy: true };
 }

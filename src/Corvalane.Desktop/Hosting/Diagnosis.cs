@@ -31,6 +31,9 @@ public static class Diagnosis
         PrintDataFolder(session, output);
     }
 
-    private static void PrintDataFolder(GameSession session, TextWriter output) =>
+    private static void PrintDataFolder(GameSession session, TextWriter output)
+    {
         output.WriteLine($"data folder: {session.DataFolderPath} ({(session.DataFolderWritable ? "writable" : "not writable")})");
+        output.WriteLine($"log file: {session.LogFilePath ?? "none"}");
+    }
 }

@@ -8,14 +8,19 @@ public static class GameWindow
 {
     public const string Title = "Corvalane";
 
-    /// <summary>Why no window can be opened here, or null when a display is there to open one on.</summary>
+    /// <summary>Why no window can be opened here, or null when an X display is there to open one on.</summary>
     public static string? MissingDisplay(Func<string, string?> environment)
     {
-        // raylib ends the process when it finds no display, so look before asking it.
-        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+        // The window is drawn through GLFW's X11 back end, which ends the process when it finds no X server:
+        // a Wayland session alone is not enough, so look before asking raylib.
+        if (!string.IsNullOrEmpty(environment("DISPLAY")))
             return null;
-        return "corvalane: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); " +
-            "run it on a desktop or under xvfb-run.";
+        var wayland = !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+        return wayland
+            ? "corvalane: the game needs an X display and DISPLAY is not set; on Wayland start it through XWayland " +
+              "(which sets DISPLAY), or run it under xvfb-run."
+            : "corvalane: the game needs an X display and DISPLAY is not set; run it on a desktop (X11, or Wayland " +
+              "with XWayland) or under xvfb-run.";
     }
 
     /// <summary>Opens the window as the options ask; an exit code and a sentence for standard error when it cannot.</summary>

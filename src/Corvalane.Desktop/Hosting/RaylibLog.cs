@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Corvalane.Desktop.Hosting;
 
 /// <summary>
-/// Sends raylib's own log lines to the game log, each prefixed "raylib: ". The lines naming the GL driver are
-/// kept ("GL renderer: ...") for the diagnose read-out.
+/// Sends raylib's own log lines to the game log, each prefixed "raylib: ": its warnings and errors as lines of
+/// the log (the terminal sees them), its information lines as quiet lines (the log file only). The lines naming
+/// the GL driver are kept ("GL renderer: ...") for the diagnose read-out.
 /// </summary>
 public static unsafe class RaylibLog
 {
@@ -19,7 +20,9 @@ public static unsafe class RaylibLog
     public static void Attach(PlatformLog? log)
     {
         target = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnLine);
+        AlsaErrors.Quiet(log);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -33,12 +36,17 @@ public static unsafe class RaylibLog
             var colon = trimmed.IndexOf(':');
             DriverLineList.Add("GL " + trimmed[..colon].ToLowerInvariant() + ": " + trimmed[(colon + 1)..].Trim());
         }
-        var levelName = (TraceLogLevel)level switch
+        switch ((TraceLogLevel)level)
         {
-            TraceLogLevel.Warning => "warning: ",
-            TraceLogLevel.Error or TraceLogLevel.Fatal => "error: ",
-            _ => "",
-        };
-        target?.Write("raylib: " + levelName + line);
+            case TraceLogLevel.Warning:
+                target?.Write("raylib: warning: " + line);
+                break;
+            case TraceLogLevel.Error or TraceLogLevel.Fatal:
+                target?.Write("raylib: error: " + line);
+                break;
+            default:
+                target?.WriteQuiet("raylib: " + line);
+                break;
+        }
     }
 }

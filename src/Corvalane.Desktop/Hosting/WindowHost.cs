@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvalane.Content.Gameplay;
 using Corvalane.Desktop.Audio;
 using Corvalane.Desktop.Input;
 using Corvalane.Desktop.Rendering;
@@ -56,7 +57,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             // A minimised window swaps without waiting; the game goes on, at a gentle pace.
             if (Raylib.IsWindowMinimized())
                 Raylib.WaitTime(1.0 / 30.0);
-            var last = options.Frames > 0 && Frames + 1 >= options.Frames;
+            var last = options.ShotWhenStaged ? StagedScreenUp() : options.Frames > 0 && Frames + 1 >= options.Frames;
             if (last && options.ScreenshotPath is not null)
                 screenshotTarget = options.ScreenshotPath;
             // A screenshot run steps 1/60 s a frame, so frame N shows the same moment however fast the machine draws.
@@ -69,13 +70,29 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         return ScreenshotError is null ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
+    /// <summary>Frames a staged screen may take to come up (a minute of the game) before the run gives up on it.</summary>
+    public const int StagingFrameLimit = 3600;
+
+    // True on the frame to photograph: the screen was up at the end of the last one. A screen that never comes
+    // up ends the run without a picture, and says so.
+    private bool StagedScreenUp()
+    {
+        if (runtime.Global<StageRequest>().Ready)
+            return true;
+        if (Frames < StagingFrameLimit)
+            return false;
+        ScreenshotError = $"corvalane: the '{options.Show.ToString().ToLowerInvariant()}' screen did not come up within {StagingFrameLimit} frames; no screenshot was taken.";
+        runtime.RequestQuit();
+        return false;
+    }
+
     public void Frame(float step)
     {
         FrameSteps.Run(runtime, step, this);
         Frames++;
     }
 
-    void IFrameDriver.BeforeUpdate(float step) => input.Sample(runtime, CurrentLetterbox());
+    void IFrameDriver.SampleInput(float step) => input.Sample(runtime, CurrentLetterbox());
 
     void IFrameDriver.Draw()
     {

@@ -26,6 +26,13 @@ internal readonly struct Painter(Letterbox box, TextCache texts)
             RoundedEdge(r, radius, p.EdgeWidth * box.Scale, Color(p.Edge, place.Alpha));
     }
 
+    /// <summary>A plain layer over the whole window (see <see cref="WidgetLayout.IsScreenLayer"/>): its fill, edge to edge.</summary>
+    public void Layer(Panel p, WidgetPlacement place)
+    {
+        var r = box.Window;
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, r.H), Color(p.Fill, place.Alpha));
+    }
+
     public void Picture(Picture pic, WidgetPlacement place)
     {
         var r = box.ToScreen(place.Rect);

@@ -26,31 +26,26 @@ public static class WidgetGallery
         "no-network",
     ];
 
-    public static int Run(IReadOnlyList<string> args)
+    public static int Run(LaunchOptions options)
     {
-        int width = 1280, height = 720, frames = 0;
-        string? shot = null;
-        var fade = false;
-        for (var i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--size" when i + 1 < args.Count && CommandLine.TryParseSize(args[++i], out width, out height): break;
-                case "--screenshot" when i + 1 < args.Count: shot = Path.GetFullPath(args[++i]); break;
-                case "--frames" when i + 1 < args.Count && int.TryParse(args[++i], out frames) && frames > 0: break;
-                case "--fade": fade = true; break;
-                default:
-                    Console.Error.WriteLine("usage: corvalane widgets [--size WxH] [--screenshot PATH] [--frames N] [--fade]");
-                    return 2;
-            }
-        }
-        if (shot is not null && frames == 0)
-            frames = 30;
+        int width = options.Width, height = options.Height, frames = options.Frames;
+        var shot = options.ScreenshotPath;
+        var fade = options.Fade;
 
+        if (Hosting.GameWindow.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return Hosting.ExitCodes.NoDisplay;
+        }
+        if (Hosting.GlProbe.MissingOpenGl33() is { } noGl)
+        {
+            Console.Error.WriteLine($"corvalane: cannot draw here: {noGl}; OpenGL 3.3 is needed.");
+            return Hosting.ExitCodes.NoOpenGl;
+        }
         var runtime = new Runtime(new SettingsStore(), PlatformServices.Recording());
         runtime.Log.AddSink(Console.Error.WriteLine);
         runtime.Register("Widgets", scene => Build(scene, fade));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Hosting.RaylibLog.Attach(runtime.Log);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Corvalane widgets");
         // Escape is the screens' back key here too, not a close-the-window key.
@@ -64,45 +59,67 @@ public static class WidgetGallery
         runtime.ApplyPendingLoad();
         var scene = runtime.Scene!;
         var pressedTarget = scene.Find("Menu")!.Get<Button>()!;
-        long allocatedAtFrame60 = 0, drawTicks = 0;
+        var driver = new GalleryFrame(runtime, renderer, audio, sampler, pressedTarget, shot);
+        long allocatedAtFrame60 = 0;
         for (var frame = 1; !Raylib.WindowShouldClose() && (frames == 0 || frame <= frames); frame++)
         {
             if (frame == 60)
                 allocatedAtFrame60 = GC.GetAllocatedBytesForCurrentThread();
-            var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (shot is null)
-                sampler.Sample(runtime, box);
-            else
-                Script(runtime, frame, pressedTarget);
-            runtime.Update(shot is null ? Raylib.GetFrameTime() : 1f / 60f);
-            Raylib.BeginDrawing();
-            Backdrop();
-            var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            renderer.Draw(scene, box);
-            if (frame > 60)
-                drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - drawStart;
-            Raylib.EndDrawing();
-            if (shot is not null && frame == frames)
+            driver.Frame = frame;
+            driver.Screenshot = shot is not null && frame == frames;
+            FrameSteps.Run(runtime, shot is null ? Raylib.GetFrameTime() : 1f / 60f, driver);
+            if (driver.Screenshot)
             {
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, shot);
-                Raylib.UnloadImage(image);
                 Console.WriteLine($"screenshot: {shot}");
                 Console.WriteLine($"audio: {(audio.Ready ? $"{audio.VoiceCount} voices" : "silent")}");
                 if (frames > 60)
                 {
                     var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame60) / (double)(frames - 60);
                     Console.WriteLine($"allocated per frame after frame 60: {perFrame:0} bytes");
-                    var ms = drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (frames - 60);
+                    var ms = driver.DrawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (frames - 60);
                     Console.WriteLine($"widget drawing: {ms:0.000} ms a frame ({renderer.WidgetCount} widgets)");
                 }
             }
-            audio.Sync(runtime);
-            runtime.EndFrame();
         }
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The gallery's share of a frame: the devices (or the script) in, the backdrop and the widgets out.</summary>
+    private sealed class GalleryFrame(Runtime runtime, WidgetRenderer renderer, AudioOutput audio, InputSampler sampler,
+        Button pressed, string? shot) : IFrameDriver
+    {
+        public int Frame;
+        public bool Screenshot;
+        public long DrawTicks;
+
+        public void SampleInput(float step)
+        {
+            var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (shot is null)
+                sampler.Sample(runtime, box);
+            else
+                Script(runtime, Frame, pressed);
+        }
+
+        public void Draw()
+        {
+            Raylib.BeginDrawing();
+            Backdrop();
+            var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            renderer.Draw(runtime.Scene!, Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            if (Frame > 60)
+                DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - drawStart;
+            Raylib.EndDrawing();
+            if (Screenshot)
+            {
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, shot!);
+                Raylib.UnloadImage(image);
+            }
+            audio.Sync(runtime);
+        }
     }
 
     /// <summary>Scripted input for the screenshot: Tab moves the focus on to the second button, the pointer holds "Menu" down, its key plays a groan.</summary>

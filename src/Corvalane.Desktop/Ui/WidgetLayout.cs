@@ -65,4 +65,17 @@ public static class WidgetLayout
         if (w.Appear == Appear.Slide)
             dy -= (1 - p) * SlideDistance;
     }
+
+    /// <summary>
+    /// True for a plain panel (square corners, no edge) placed over the whole canvas: a layer that belongs to
+    /// the whole window, such as the dimming behind a pause or result panel, drawn edge to edge on a window of
+    /// any shape rather than only over the 16:9 canvas.
+    /// </summary>
+    public static bool IsScreenLayer(Panel panel, WidgetPlacement place)
+    {
+        const float Slack = 0.5f;
+        var r = place.Rect;
+        return panel.Radius <= 0 && panel.EdgeWidth <= 0 && r.X <= Slack && r.Y <= Slack &&
+            r.X + r.W >= UiSystem.CanvasWidth - Slack && r.Y + r.H >= UiSystem.CanvasHeight - Slack;
+    }
 }

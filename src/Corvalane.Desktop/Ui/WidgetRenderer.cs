@@ -23,6 +23,9 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
 
     public Vector2 ToScreen(Vector2 canvas) => new(OffsetX + canvas.X * Scale, OffsetY + canvas.Y * Scale);
 
+    /// <summary>The whole window in pixels, the bars beside or above the canvas included.</summary>
+    public Box Window => new(0, 0, 2 * OffsetX + UiSystem.CanvasWidth * Scale, 2 * OffsetY + UiSystem.CanvasHeight * Scale);
+
     /// <summary>A window point on the canvas (outside 0..1280 × 0..720 over the bars); null for a window of no size.</summary>
     public Vector2? ToCanvas(Vector2 screen) =>
         Scale > 0 ? new Vector2((screen.X - OffsetX) / Scale, (screen.Y - OffsetY) / Scale) : null;
@@ -76,6 +79,17 @@ public sealed class WidgetRenderer : IDisposable
             var place = WidgetLayout.Resolve(w, now);
             if (place.Alpha <= 0.003f || (w is Picture { Shown: false }))
                 continue;
+            if (w is Panel layer && WidgetLayout.IsScreenLayer(layer, place))
+            {
+                // A layer over the whole canvas (the dimming behind a panel) covers the whole window, bars and all.
+                if (premultiplied)
+                {
+                    Raylib.EndBlendMode();
+                    premultiplied = false;
+                }
+                painter.Layer(layer, place);
+                continue;
+            }
             if (pictures && sprites.TryDraw(w, place, box, painter, texts, ref premultiplied))
                 continue;
             if (premultiplied)

@@ -82,8 +82,8 @@ public sealed class SoundClip(string name, double duration, Func<int, float[]>? 
     public override string ToString() => Name;
 }
 
-/// <summary>The global listener and every sound source of the loaded scene.</summary>
-public sealed class AudioSystem
+/// <summary>The global listener and every sound source of the loaded scene; the sources' play time passes as a real-time service.</summary>
+public sealed class AudioSystem : Platform.IRealTimeService
 {
     private readonly Runtime runtime;
     private readonly List<SoundSource> sources = [];
@@ -101,6 +101,8 @@ public sealed class AudioSystem
     internal void Add(SoundSource s) => sources.Add(s);
 
     internal void Clear() => sources.Clear();
+
+    void Platform.IRealTimeService.Advance(double realSeconds) => Advance((float)realSeconds);
 
     internal void Advance(float realDelta)
     {

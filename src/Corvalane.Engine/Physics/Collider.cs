@@ -11,7 +11,24 @@ public sealed class Collider : Component
 {
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
-    public bool IsTrigger { get; set; }
+    private bool isTrigger;
+
+    /// <summary>
+    /// A trigger reports what enters and leaves it; a solid stops bodies. Read when the collider joins the physics
+    /// (at the step after it was made, so its maker may set it up first), and again after any later change.
+    /// </summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+                return;
+            isTrigger = value;
+            if (Id >= 0)
+                Runtime.Physics.Resort();
+        }
+    }
 
     /// <summary>
     /// A solid that never moves after the scene starts (buildings, posts): the physics keeps it in a grid and

@@ -5,6 +5,9 @@ namespace Corvalane.Engine.Physics;
 /// <summary>
 /// Moves bodies, stops them at solid colliders, and reports trigger volumes entered and left. Bodies move in
 /// sub-steps no longer than a fraction of the smallest box, so a fast body cannot pass through a wall.
+/// A collider or body made at any moment (a hook, a sequence step, a scene build) joins at the start of the next
+/// step, sorted into trigger or solid as its maker left it. What a step finds (contacts, volumes entered and
+/// left) is kept and told to the components once the step is done, so a hook may change the world freely.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -15,36 +18,46 @@ public sealed class PhysicsWorld
     private readonly List<Collider> volumes = [];
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> movingSolids = [];
+    private readonly List<Collider> arrivingColliders = [];
+    private readonly List<RigidBody> arrivingBodies = [];
     private readonly StaticGrid staticSolids = new();
+    private readonly HashSet<Collider> refusedStatics = [];
     // Room for a busy street from the start, so these working sets do not grow (and allocate) in the middle of play.
     private const int WorkingRoom = 64;
     private readonly List<int> resolveHits = new(WorkingRoom);
     private readonly List<int> queryHits = new(WorkingRoom);
+    private readonly List<Report> reports = new(WorkingRoom);
     private HashSet<long> overlaps = new(WorkingRoom);
     private HashSet<long> previous = new(WorkingRoom);
     private HashSet<long> contacts = new(WorkingRoom);
     private HashSet<long> previousContacts = new(WorkingRoom);
-    private bool bodiesDirty;
+    private bool unsettled;
+    private bool resort;
+    private bool stepping;
 
     internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>The colliders taking part (those made since the last step join at the next).</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
     public IReadOnlyList<RigidBody> Bodies => bodies;
 
     internal void Add(Collider c)
     {
-        if (c.Id >= 0)
-            return;
-        c.Id = colliders.Count;
-        colliders.Add(c);
-        (c.IsTrigger ? volumes : solids).Add(c);
-        bodiesDirty = true;
+        arrivingColliders.Add(c);
+        unsettled = true;
     }
 
     internal void Add(RigidBody b)
     {
-        bodies.Add(b);
-        bodiesDirty = true;
+        arrivingBodies.Add(b);
+        unsettled = true;
+    }
+
+    /// <summary>A collider that takes part changed between trigger and solid: sorted again before the next step.</summary>
+    internal void Resort()
+    {
+        resort = true;
+        unsettled = true;
     }
 
     internal void Clear()
@@ -54,21 +67,50 @@ public sealed class PhysicsWorld
         volumes.Clear();
         bodies.Clear();
         movingSolids.Clear();
+        arrivingColliders.Clear();
+        arrivingBodies.Clear();
         staticSolids.Clear();
+        reports.Clear();
+        refusedStatics.Clear();
         overlaps.Clear();
         previous.Clear();
         contacts.Clear();
         previousContacts.Clear();
+        unsettled = resort = false;
     }
 
-    /// <summary>Called when objects go inactive: their overlaps end silently.</summary>
-    internal void ForgetInactive() { }
+    // Lets the colliders and bodies made since the last step join, and binds each collider to its body. Never
+    // while a step walks the lists: what a hook makes then waits for the next step.
+    private void Settle()
+    {
+        if (!unsettled || stepping)
+            return;
+        unsettled = false;
+        foreach (var c in arrivingColliders)
+        {
+            c.Id = colliders.Count;
+            colliders.Add(c);
+            if (!resort)
+                (c.IsTrigger ? volumes : solids).Add(c);
+        }
+        arrivingColliders.Clear();
+        bodies.AddRange(arrivingBodies);
+        arrivingBodies.Clear();
+        if (resort)
+        {
+            resort = false;
+            solids.Clear();
+            volumes.Clear();
+            foreach (var c in colliders)
+                (c.IsTrigger ? volumes : solids).Add(c);
+        }
+        BindColliders();
+    }
 
     /// <summary>True when a solid collider other than those of <paramref name="ignore"/> overlaps the box.</summary>
     public bool OverlapsSolid(in GroundBox box, RigidBody? ignore = null)
     {
-        if (bodiesDirty)
-            BindColliders();
+        Settle();
         foreach (var s in movingSolids)
         {
             if (!Live(s) || (ignore is not null && s.Body == ignore))
@@ -95,8 +137,7 @@ public sealed class PhysicsWorld
     public float? CastSolid(Vector3 origin, Vector3 direction, float range, RigidBody? ignore = null,
         float minHalfExtent = 0f)
     {
-        if (bodiesDirty)
-            BindColliders();
+        Settle();
         var flat = new Vector2(direction.X, direction.Z);
         if (flat.LengthSquared() < 1e-12f)
             return null;
@@ -131,22 +172,29 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        if (bodiesDirty)
-            BindColliders();
-        for (var i = 0; i < bodies.Count; i++)
+        Settle();
+        stepping = true;
+        try
         {
-            var b = bodies[i];
-            b.Blocked = false;
-            if (!b.IsAlive || !b.Object.ActiveInHierarchy || b.IsKinematic || dt <= 0)
-                continue;
-            Move(b, dt);
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i];
+                b.Blocked = false;
+                if (!b.IsAlive || !b.Object.ActiveInHierarchy || b.IsKinematic || dt <= 0)
+                    continue;
+                Move(b, dt);
+            }
+            DetectVolumes();
         }
-        DetectVolumes();
+        finally
+        {
+            stepping = false;
+        }
+        TellReports();
     }
 
     private void BindColliders()
     {
-        bodiesDirty = false;
         foreach (var b in bodies)
             b.Colliders.Clear();
         foreach (var c in colliders)
@@ -159,7 +207,10 @@ public sealed class PhysicsWorld
         foreach (var s in solids)
         {
             if (s.Static && s.Body is null)
-                staticSolids.Add(s);
+            {
+                if (staticSolids.Add(s) is { } refused && refusedStatics.Add(s))
+                    runtime.Log.Write($"Error in physics: the solid of {s.Object.Path} is left out: {refused}");
+            }
             else
                 movingSolids.Add(s);
         }
@@ -243,7 +294,7 @@ public sealed class PhysicsWorld
         b.LastPushNormal = n;
         var key = Pair(own, s);
         if (contacts.Add(key) && !previousContacts.Contains(key))
-            ReportContact(own, s);
+            reports.Add(new Report(own, s, Touch.Contact));
     }
 
     private void DetectVolumes()
@@ -268,7 +319,7 @@ public sealed class PhysicsWorld
                     var key = Pair(vol, c);
                     overlaps.Add(key);
                     if (!previous.Contains(key))
-                        ReportVolume(vol, c, enter: true);
+                        reports.Add(new Report(vol, c, Touch.Enter));
                 }
             }
         }
@@ -279,71 +330,71 @@ public sealed class PhysicsWorld
             var vol = colliders[(int)(key >> 32)];
             var c = colliders[(int)(key & 0xFFFFFFFF)];
             if (Live(vol) && Live(c))
-                ReportVolume(vol, c, enter: false);
+                reports.Add(new Report(vol, c, Touch.Exit));
         }
         (previousContacts, contacts) = (contacts, previousContacts);
         contacts.Clear();
     }
 
-    private void ReportVolume(Collider vol, Collider other, bool enter)
-    {
-        // Both sides hear it: the volume's object, the other collider's object, and the body owning that collider.
-        Notify(vol.Object, other, enter);
-        Notify(other.Object, vol, enter);
-        if (other.Body is not null && other.Body.Object != other.Object)
-            Notify(other.Body.Object, vol, enter);
-    }
+    private enum Touch { Contact, Enter, Exit }
 
-    private void Notify(SceneObject target, Collider other, bool enter)
+    /// <summary>Something a step found: a solid contact begun (A the body's collider, B what it hit), or a volume A entered or left by B.</summary>
+    private readonly record struct Report(Collider A, Collider B, Touch Touch);
+
+    // Both sides hear each report: the two colliders' objects, and the body owning either collider when it sits on
+    // another object. A hook may change anything: the reports were all gathered before the first is told.
+    private void TellReports()
     {
-        var comps = target.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        for (var i = 0; i < reports.Count; i++)
         {
-            var c = comps[i];
-            if (!c.IsAlive || !c.Created || !c.Enabled || !target.ActiveInHierarchy)
-                continue;
-            try
-            {
-                if (enter)
-                    c.OnVolumeEnter(other);
-                else
-                    c.OnVolumeExit(other);
-            }
-            catch (Exception e)
-            {
-                runtime.ReportFault(c, enter ? nameof(Component.OnVolumeEnter) : nameof(Component.OnVolumeExit), e);
-            }
+            var (a, b, touch) = reports[i];
+            Tell(a.Object, b, touch);
+            if (touch == Touch.Contact)
+                TellBody(a, b, touch);
+            Tell(b.Object, a, touch);
+            TellBody(b, a, touch);
         }
+        reports.Clear();
     }
 
-    private void ReportContact(Collider own, Collider hit)
+    private void TellBody(Collider own, Collider other, Touch touch)
     {
-        NotifyContact(own.Object, hit);
         if (own.Body is not null && own.Body.Object != own.Object)
-            NotifyContact(own.Body.Object, hit);
-        NotifyContact(hit.Object, own);
-        if (hit.Body is not null && hit.Body.Object != hit.Object)
-            NotifyContact(hit.Body.Object, own);
+            Tell(own.Body.Object, other, touch);
     }
 
-    private void NotifyContact(SceneObject target, Collider other)
+    private void Tell(SceneObject target, Collider other, Touch touch)
     {
+        // Components added by one of these hooks hear the next report, not this one.
         var comps = target.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        var count = comps.Count;
+        for (var i = 0; i < count; i++)
         {
             var c = comps[i];
             if (!c.IsAlive || !c.Created || !c.Enabled || !target.ActiveInHierarchy)
                 continue;
             try
             {
-                c.OnContact(other);
+                switch (touch)
+                {
+                    case Touch.Contact: c.OnContact(other); break;
+                    case Touch.Enter: c.OnVolumeEnter(other); break;
+                    default: c.OnVolumeExit(other); break;
+                }
             }
             catch (Exception e)
             {
-                runtime.ReportFault(c, nameof(Component.OnContact), e);
+                runtime.ReportFault(c, HookName(touch), e);
             }
         }
     }
+
+    private static string HookName(Touch touch) => touch switch
+    {
+        Touch.Contact => nameof(Component.OnContact),
+        Touch.Enter => nameof(Component.OnVolumeEnter),
+        _ => nameof(Component.OnVolumeExit),
+    };
 
     private static bool Live(Collider c) => c.IsAlive && c.Enabled && c.Object.ActiveInHierarchy;
 

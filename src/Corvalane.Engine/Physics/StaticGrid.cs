@@ -5,10 +5,24 @@ namespace Corvalane.Engine.Physics;
 /// <summary>
 /// Solid colliders that never move, bucketed in square cells of the ground plane with their boxes cached,
 /// so a body or a ray looks only at the few near it. Rebuilt when colliders are added.
+/// <para>
+/// The grid has an edge and a largest piece, so that no placement or size makes a step unbounded: a collider
+/// outside <see cref="Extent"/> or covering more ground than a town block (<see cref="MaxCells"/> cells) is
+/// refused with the reason, and every query looks only at cells inside the edge.
+/// </para>
 /// </summary>
 internal sealed class StaticGrid
 {
     private const float CellSize = 8f;
+
+    /// <summary>Half the side of the square the grid covers, in metres from the world's origin.</summary>
+    public const float Extent = 4096f;
+
+    /// <summary>The most cells one collider may cover: a town block and the streets round it (96 m by 96 m).</summary>
+    public const int MaxCells = 144;
+
+    private const float EdgeCell = Extent / CellSize;
+
     private readonly Dictionary<long, List<int>> cells = [];
     private readonly List<Collider> entries = [];
     private readonly List<GroundBox> boxes = [];
@@ -35,15 +49,25 @@ internal sealed class StaticGrid
         stamps.Clear();
     }
 
-    public void Add(Collider c)
+    /// <summary>Files a collider; returns why it was refused (and leaves it out), or null.</summary>
+    public string? Add(Collider c)
     {
-        var index = entries.Count;
         var box = c.GroundBox;
+        var reach = new Vector2(
+            MathF.Abs(box.Right.X) * box.Half.X + MathF.Abs(box.Forward.X) * box.Half.Y,
+            MathF.Abs(box.Right.Y) * box.Half.X + MathF.Abs(box.Forward.Y) * box.Half.Y);
+        var min = box.Center - reach;
+        var max = box.Center + reach;
+        if (!(float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y)) ||
+            min.X < -Extent || min.Y < -Extent || max.X > Extent || max.Y > Extent)
+            return $"it lies outside the world's {2 * Extent:0} m square (at {box.Center.X}, {box.Center.Y})";
+        Range(min, max, out var x0, out var z0, out var x1, out var z1);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells)
+            return $"it covers more ground than a town block ({2 * reach.X} m by {2 * reach.Y} m)";
+        var index = entries.Count;
         entries.Add(c);
         boxes.Add(box);
         stamps.Add(0);
-        var r = box.Radius;
-        Range(box.Center - new Vector2(r), box.Center + new Vector2(r), out var x0, out var z0, out var x1, out var z1);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -57,16 +81,25 @@ internal sealed class StaticGrid
                 list.Add(index);
             }
         }
+        return null;
     }
 
     /// <summary>Fills <paramref name="into"/> with every entry whose cells meet the rectangle, each once.</summary>
     public void Query(Vector2 min, Vector2 max, List<int> into)
     {
         into.Clear();
-        if (entries.Count == 0)
+        // NaN compares false: a box gone to NaN meets nothing.
+        if (entries.Count == 0 || !(min.X <= max.X && min.Y <= max.Y))
             return;
         stamp++;
         Range(min, max, out var x0, out var z0, out var x1, out var z1);
+        // A rectangle wider than the grid is full: every entry, without walking empty cells.
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > cells.Count)
+        {
+            for (var e = 0; e < entries.Count; e++)
+                into.Add(e);
+            return;
+        }
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -85,13 +118,16 @@ internal sealed class StaticGrid
         }
     }
 
+    /// <summary>The cells a rectangle meets, cut to the grid's edge.</summary>
     private static void Range(Vector2 min, Vector2 max, out int x0, out int z0, out int x1, out int z1)
     {
-        x0 = (int)MathF.Floor(min.X / CellSize);
-        z0 = (int)MathF.Floor(min.Y / CellSize);
-        x1 = (int)MathF.Floor(max.X / CellSize);
-        z1 = (int)MathF.Floor(max.Y / CellSize);
+        x0 = Cell(min.X);
+        z0 = Cell(min.Y);
+        x1 = Cell(max.X);
+        z1 = Cell(max.Y);
     }
+
+    private static int Cell(float at) => (int)Math.Clamp(MathF.Floor(at / CellSize), -EdgeCell - 1, EdgeCell);
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 }

@@ -85,7 +85,10 @@ public interface IScreenSleep
     int SleepTimeout { get; set; }
 }
 
-/// <summary>A service that lets real time pass once a frame, on the main thread (a simulated advert, say).</summary>
+/// <summary>
+/// A service that lets real time pass once a frame, on the main thread (a simulated advert, say). A platform
+/// service that is one joins the runtime's list by itself; any other joins with <c>Runtime.AddRealTimeService</c>.
+/// </summary>
 public interface IRealTimeService
 {
     void Advance(double realSeconds);
@@ -101,6 +104,9 @@ public sealed class PlatformServices
     public required INetworkReachability Network { get; set; }
     public required IOpenAddress OpenAddress { get; set; }
     public required IScreenSleep ScreenSleep { get; set; }
+
+    /// <summary>Every service of the bag, for the runtime to find the ones that need a share of each frame.</summary>
+    public IEnumerable<object> All => [Ads, Analytics, Rating, Vibration, Network, OpenAddress, ScreenSleep];
 
     /// <summary>Every service as its recording fake, for tests and scenarios.</summary>
     public static PlatformServices Recording() => new()

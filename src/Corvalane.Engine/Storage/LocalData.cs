@@ -29,13 +29,17 @@ public sealed class LocalData : IDisposable
 
     /// <summary>
     /// Finds the data folder (<paramref name="overrideDir"/>, else <c>$XDG_DATA_HOME/corvalane</c>, else
-    /// <c>~/.local/share/corvalane</c>), creates it when missing, checks a file can be written there, attaches the
-    /// log file to <paramref name="log"/> and loads the store. A damaged store file is kept aside and logged.
+    /// <c>~/.local/share/corvalane</c>), creates it when missing, attaches the log file to <paramref name="log"/>
+    /// and loads the store. A damaged store file is kept aside and logged. A folder that exists but cannot be
+    /// written gives a read-only store over what it holds (<see cref="SettingsStore.NotSaving"/> says so, and the
+    /// log once).
     /// </summary>
     /// <param name="echo">Also receives every log line (the window passes standard error); null: the file only.</param>
     /// <param name="environment">Reads an environment variable (tests pass their own; null: the process's).</param>
-    /// <exception cref="DataFolderException">The folder cannot be created or written.</exception>
-    public static LocalData Open(string? overrideDir, PlatformLog log, TextWriter? echo = null, Func<string, string?>? environment = null)
+    /// <param name="logFolder">Where the run's log goes (null: the data folder itself).</param>
+    /// <exception cref="DataFolderException">The folder cannot be created.</exception>
+    public static LocalData Open(string? overrideDir, PlatformLog log, TextWriter? echo = null, Func<string, string?>? environment = null,
+        string? logFolder = null)
     {
         var folder = DataFolder.Locate(overrideDir, environment ?? Environment.GetEnvironmentVariable);
         try
@@ -46,13 +50,9 @@ public sealed class LocalData : IDisposable
         {
             throw new DataFolderException($"The data folder {folder} cannot be created: {e.Message}", e);
         }
-        var problem = DataFolder.WriteProblem(folder);
-        if (problem is not null)
-            throw new DataFolderException($"The data folder {folder} cannot be written: {problem}");
-
         if (echo is not null)
             log.AddSink(line => Echo(echo, line));
-        var logFile = LogFile.Attach(log, folder);
+        var logFile = LogFile.Attach(log, logFolder ?? folder);
         var backend = new FileStoreBackend(folder, log);
         var store = new SettingsStore(backend);
         return new LocalData(folder, log, logFile, backend, store);

@@ -8,6 +8,9 @@ public interface IStoreBackend
 
     /// <summary>Writes a whole snapshot durably; the file on disk is whole at every moment.</summary>
     void Save(IReadOnlyDictionary<string, int> snapshot);
+
+    /// <summary>Why nothing will be saved in this run (found at load), or null when saves go ahead.</summary>
+    string? NotSaving => null;
 }
 
 /// <summary>
@@ -45,6 +48,15 @@ public sealed class SettingsStore : IDisposable
         values = new Dictionary<string, int>(backend.Load(), StringComparer.Ordinal);
         timer = new Timer(_ => SaveScheduled(), null, Timeout.Infinite, Timeout.Infinite);
     }
+
+    /// <summary>
+    /// Why progress will not be saved in this run (a read-only data folder, a folder in the way of the store), one
+    /// sentence the game shows on screen; null when saves go ahead (and for a store in memory only).
+    /// </summary>
+    public string? NotSaving => backend?.NotSaving;
+
+    /// <summary>A stored counter plus an amount, held at the integer's limits instead of wrapping round.</summary>
+    public static int SaturatingAdd(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
 
     /// <summary>True while a write has not reached the backend yet.</summary>
     public bool HasUnsavedChanges

@@ -56,7 +56,7 @@ public sealed partial class GamePlay
             CanvasCamera!.Activate();
             Platform.Rating.CountEvent();
             Platform.Rating.ShowIfDue();
-            Store.SetInt(StoredKeys.Coins, Store.GetInt(StoredKeys.Coins) + CoinsPerCompletion);
+            Store.SetInt(StoredKeys.Coins, Engine.Storage.SettingsStore.SaturatingAdd(Store.GetInt(StoredKeys.Coins), CoinsPerCompletion));
             GamePlaySound!.Mute = true;
             var sound = Store.GetInt(StoredKeys.Sound);
             if (sound == 0)

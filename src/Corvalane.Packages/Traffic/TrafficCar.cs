@@ -31,8 +31,14 @@ public sealed class TrafficCar : Component
     /// <summary>Distance to what blocks the way ahead, or null when the way is clear.</summary>
     public float? Obstacle { get; private set; }
 
-    /// <summary>The game's hook: runs with the other collider whenever the car's trigger volume meets one.</summary>
+    /// <summary>
+    /// The game's hook: runs with the other collider when the car meets it, once a meeting however many of the
+    /// car's colliders (its body and its trigger volume) touch it; a later meeting runs it again.
+    /// </summary>
     public event Action<TrafficCar, Collider>? VolumeEntered;
+
+    // What the car is in touch with, and through how many of its colliders; room for a crowded crossing.
+    private readonly List<(Collider Other, int Touching)> meetings = new(8);
 
     protected override void OnCreate() => body = DrivenBody.Find(this, Settings.MassKg);
 
@@ -62,7 +68,52 @@ public sealed class TrafficCar : Component
         body.YawRate = Math.Clamp(turn * 3f, -s.MaxYawRateDeg, s.MaxYawRateDeg) * Math.Clamp(Speed / 2f, 0f, 1f);
     }
 
-    protected override void OnVolumeEnter(Collider other) => VolumeEntered?.Invoke(this, other);
+    protected override void OnVolumeEnter(Collider other)
+    {
+        ForgetGone();
+        var i = Meeting(other);
+        if (i >= 0)
+        {
+            meetings[i] = (other, meetings[i].Touching + 1);
+            return;
+        }
+        meetings.Add((other, 1));
+        VolumeEntered?.Invoke(this, other);
+    }
+
+    protected override void OnVolumeExit(Collider other)
+    {
+        var i = Meeting(other);
+        if (i < 0)
+            return;
+        if (meetings[i].Touching > 1)
+            meetings[i] = (other, meetings[i].Touching - 1);
+        else
+            meetings.RemoveAt(i);
+    }
+
+    // A switched-off car's overlaps end without exits, so its meetings start afresh.
+    protected override void OnActivated() => meetings.Clear();
+
+    // Something switched off while touching the car leaves without an exit.
+    private void ForgetGone()
+    {
+        for (var i = meetings.Count - 1; i >= 0; i--)
+        {
+            if (!meetings[i].Other.IsAlive || !meetings[i].Other.Object.ActiveInHierarchy)
+                meetings.RemoveAt(i);
+        }
+    }
+
+    private int Meeting(Collider other)
+    {
+        for (var i = 0; i < meetings.Count; i++)
+        {
+            if (meetings[i].Other == other)
+                return i;
+        }
+        return -1;
+    }
 
     private void AdvanceIfReached(Vector3 pos)
     {

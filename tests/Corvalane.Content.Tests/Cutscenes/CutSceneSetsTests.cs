@@ -2,6 +2,7 @@ using Corvalane.Content.Tests.Gameplay;
 using Corvalane.Engine;
 using Corvalane.Engine.Physics;
 using Corvalane.Game.Cutscenes;
+using Corvalane.Game.Driving;
 using Corvalane.Packages.Weather;
 
 namespace Corvalane.Content.Tests.Cutscenes;
@@ -48,8 +49,9 @@ public class CutSceneSetsTests
         var rig = LevelRig.Start(level: 1);
         rig.StartDriving();
         var g = rig.Game;
-        g.ZombieEntranceInGraveYard!.Activate();
-        g.LevelCompleteCutScene!.Activate();
+        DriveInto(rig, VhcCollision.EndTag);
+        rig.Host.Frame();
+        Assert.True(g.ZombieEntranceInGraveYard!.ActiveSelf);
         var storm = rig.Runtime.Scene!.FindWithTag("Thor")!.Get<Thunderstorm>()!;
         var brightest = 0f;
         var stormSeen = false;
@@ -74,13 +76,18 @@ public class CutSceneSetsTests
         var rig = LevelRig.Start(level: 1);
         rig.StartDriving();
         var g = rig.Game;
-        g.ZombieEntranceInGraveYard!.Activate();
+        DriveInto(rig, VhcCollision.EndTag);
+        rig.Host.Frame();
         var storm = rig.Runtime.Scene!.FindWithTag("Thor")!.Get<Thunderstorm>()!;
         rig.Until(() => storm.Running, "a graveyard zombie reached its grave");
         rig.Host.Frames(5);
         Assert.Equal(0, AllocatedOver(rig, 60));
         Assert.True(storm.Running, "the storm ran meanwhile");
 
+        // The graveyard reported the level won meanwhile; a new level times out after its stop.
+        rig = LevelRig.Start(level: 1);
+        rig.StartDriving();
+        g = rig.Game;
         g.BusCollideWithCutScene = true;
         rig.Countdown.currentTimeLeft = 0.01f;
         rig.Until(() => g.CutSceneZombieBitting!.ActiveSelf, "the biting scene came on");
@@ -93,6 +100,15 @@ public class CutSceneSetsTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         rig.Host.Frames(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // Puts the bus on the level's volume with that tag, as if it had driven there.
+    private static void DriveInto(LevelRig rig, string tag)
+    {
+        var bus = rig.Game.allCar[0].Placement;
+        var volume = rig.Runtime.Scene!.FindWithTag(tag)!.Placement;
+        bus.Position = volume.Position;
+        bus.Rotation = volume.Rotation;
     }
 
     private static ZombieJaliDetection Attacker(LevelRig rig)

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Corvalane.Content.Town;
+using Corvalane.Content.Vehicles;
+using Corvalane.Engine;
+using Corvalane.Engine.Physics;
+using Corvalane.Engine.Rendering;
+using Corvalane.Engine.Ui;
+using Corvalane.Game.Driving;
+using Corvalane.Game.Level;
+using Corvalane.Packages.Traffic;
+using Corvalane.Packages.Vehicles;
+
+namespace Corvalane.Content.Gameplay;
+
+/// <summary>
+/// What the bus meets on the road, from content/stops.json: in every level's root the bus stop (its bay marked
+/// in yellow on the road, a shelter, a sign, the waiting passengers under the object tagged "BusStop", the stop
+/// volume and the four bay sensors) and the end of the route (the "Level Complete" volume with its violet gate);
+/// around the stop of the level being played, its zombie groups; the vehicle components and the sensor, horn and
+/// stop tags of every bus; the town's traffic; and the in-level reset button, bound to the vehicle being driven.
+/// </summary>
+public static class StopBuilder
+{
+    public static readonly Rgba StopYellow = new(255, 220, 40);
+    public static readonly Rgba EndViolet = new(170, 80, 255);
+
+    /// <summary>Blocks whose kerb loop a traffic car drives (column, row of the district).</summary>
+    private static readonly (int Column, int Row)[] TrafficBlocks = [(0, 0), (2, 0), (1, 1), (0, 2), (2, 2), (1, 2)];
+
+    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, int level)
+    {
+        var stops = StopTable.Load();
+        for (var i = 0; i < stops.Count && i < game.Levels_Container.Count; i++)
+        {
+            BuildStop(s, game.Levels_Container[i], stops[i]);
+            BuildEnd(s, game.Levels_Container[i], stops[i]);
+        }
+        var played = stops[Math.Clamp(level, 0, stops.Count - 1)];
+        BuildZombies(s, game, game.Levels_Container[played.LevelIndex], played);
+        for (var i = 0; i < game.allCar.Length; i++)
+            FitVehicle(s, game.allCar[i]);
+        BuildTraffic(s, game, garage);
+        game.ResetButton!.Get<Button>()!.OnClick("VhcCollision.ResetButton", () => DrivenVehicle(game)?.ResetButton());
+    }
+
+    /// <summary>The vehicle component of the vehicle being driven (the one switched on), if any.</summary>
+    public static VhcCollision? DrivenVehicle(GamePlay game)
+    {
+        for (var i = 0; i < game.allCar.Length; i++)
+        {
+            if (game.allCar[i].ActiveSelf)
+                return game.allCar[i].Get<VhcCollision>();
+        }
+        return null;
+    }
+
+    // ---- the stop ----
+
+    // Laid out in the parked bus's frame: +Z along the lane, +X towards the kerb, which stands `kerb` metres to the
+    // right of the bus's centre line.
+    private static void BuildStop(Scene s, SceneObject levelRoot, StopSpec spec)
+    {
+        var n = spec.Level;
+        var at = spec.Stop.Position;
+        var stop = s.Create($"Bus Stop {n}", levelRoot);
+        stop.Placement.LocalPosition = at;
+        stop.Placement.LocalRotation = Angles.Yaw(spec.Stop.Yaw);
+        var kerb = KerbOffset(at, spec.Stop.Yaw);
+
+        BayMarks(stop, kerb);
+        TownKit.BusShelter(s, stop, new Vector3(kerb + 1.45f, TownKit.PavementTop, -1.5f), -90);
+        Sign(s, stop, new Vector3(kerb + 0.45f, TownKit.PavementTop, 5.2f));
+
+        // The volume shares the vehicles' frame (the level root stands at the world's origin), so its own placement
+        // is where the bus parks.
+        var volume = s.Create(VhcCollision.StopTag, levelRoot);
+        volume.Tag = VhcCollision.StopTag;
+        volume.Placement.LocalPosition = at;
+        volume.Placement.LocalEuler = new Vector3(0, spec.Stop.Yaw, 0);
+        Volume(volume, new Vector3(3.2f, 3f, 4f), new Vector3(0, 1.5f, 0));
+        volume.Add<StopVolumeOnce>();
+
+        var waiting = s.Create("Passengers", stop);
+        waiting.Tag = VhcCollision.BusStopTag;
+        for (var i = 0; i < spec.Passengers; i++)
+        {
+            var local = new Vector3(kerb + 0.55f + (i % 2) * 0.35f, TownKit.PavementTop, -4.5f + i * 0.9f);
+            Figures.Passenger(s, $"Passenger {i + 1}", waiting, local, -90, spec.LevelIndex + i);
+        }
+
+        Sensor<BackCollide>(s, stop, "Bay Back", new Vector3(0, 1f, -5.3f), new Vector3(2f, 2f, 1.6f));
+        Sensor<FrontCollide>(s, stop, "Bay Front", new Vector3(0, 1f, 5.3f), new Vector3(2f, 2f, 1.6f));
+        Sensor<LeftCollide>(s, stop, "Bay Left", new Vector3(-1.2f, 1f, 0), new Vector3(0.9f, 2f, 3f));
+        Sensor<RightCollide>(s, stop, "Bay Right", new Vector3(1.2f, 1f, 0), new Vector3(0.9f, 2f, 3f));
+    }
+
+    // Bright yellow lines round the bay and a yellow "zig-zag" band at each end, lit a little so they read at night.
+    private static void BayMarks(SceneObject stop, float kerb)
+    {
+        const float length = 13f;
+        const float y = TownKit.MarkHeight + 0.015f;
+        var width = 2 * (kerb - 0.1f);
+        var x = 0f;
+        Mark(stop, "Bay Left Line", new Vector3(x - width / 2, y, 0), new Vector2(0.2f, length));
+        Mark(stop, "Bay Back Line", new Vector3(x, y, -length / 2), new Vector2(width, 0.2f));
+        Mark(stop, "Bay Front Line", new Vector3(x, y, length / 2), new Vector2(width, 0.2f));
+        for (var i = 0; i < 3; i++)
+            Mark(stop, "Bay Word", new Vector3(x, y, -1.2f + i * 1.2f), new Vector2(width * 0.55f, 0.35f));
+        // The kerb face painted yellow along the bay.
+        Parts.Box(stop, "Bay Kerb", new Vector3(kerb + 0.02f, TownKit.KerbTop / 2 + 0.01f, 0),
+            new Vector3(0.06f, TownKit.KerbTop, length), StopYellow, true, glow: 0.3f).Faces = BoxFaces.All & ~BoxFaces.Bottom;
+    }
+
+    private static void Mark(SceneObject parent, string name, Vector3 centre, Vector2 size) =>
+        Parts.Add(parent, name, MeshShape.Plane, centre, new Vector3(size.X, 1, size.Y), StopYellow, true, glow: 0.35f);
+
+    // A tall post with a lit yellow plate and a dark bus pictogram, facing the bus as it comes in.
+    private static void Sign(Scene s, SceneObject stop, Vector3 at)
+    {
+        var sign = Parts.Place(s, "Bus Stop Sign", null, Vector3.Zero);
+        sign.SetParent(stop, keepWorldPlacement: false);
+        sign.Placement.LocalPosition = at;
+        Parts.Add(sign, "Post", MeshShape.Cylinder, new Vector3(0, 1.6f, 0), new Vector3(0.09f, 3.2f, 0.09f), Palette.Post, true);
+        Parts.Box(sign, "Plate", new Vector3(0, 3f, 0), new Vector3(0.08f, 0.7f, 0.7f), StopYellow, true, glow: 0.9f);
+        Parts.Box(sign, "Bus", new Vector3(-0.05f, 3f, 0), new Vector3(0.02f, 0.26f, 0.44f), new Rgba(30, 30, 36), true);
+        Parts.Box(sign, "Bus Back", new Vector3(0.05f, 3f, 0), new Vector3(0.02f, 0.26f, 0.44f), new Rgba(30, 30, 36), true);
+        Parts.Solid(sign, new Vector3(0.2f, 3f, 0.2f));
+    }
+
+    private static void Sensor<T>(Scene s, SceneObject stop, string name, Vector3 centre, Vector3 size) where T : Component, new()
+    {
+        var o = s.Create(name, stop);
+        Volume(o, size, centre);
+        o.Add<T>();
+    }
+
+    // ---- the end of the route ----
+
+    private static void BuildEnd(Scene s, SceneObject levelRoot, StopSpec spec)
+    {
+        var end = s.Create(VhcCollision.EndTag, levelRoot);
+        end.Tag = VhcCollision.EndTag;
+        end.Placement.LocalPosition = spec.End.Position;
+        end.Placement.LocalRotation = Angles.Yaw(spec.Stop.Yaw);
+        Volume(end, new Vector3(District.RoadWidth + 0.5f, 3f, 4f), new Vector3(0, 1.5f, 0));
+        // Child 0: the gate over the road, taken down when the level completes.
+        var gate = s.Create("End Marker", end);
+        var half = District.RoadWidth / 2 + 0.4f;
+        foreach (var side in new[] { -1f, 1f })
+            Parts.Box(gate, side < 0 ? "Post L" : "Post R", new Vector3(side * half, 2.4f, 0), new Vector3(0.3f, 4.8f, 0.3f),
+                EndViolet, false, glow: 0.6f);
+        Parts.Box(gate, "Beam", new Vector3(0, 4.9f, 0), new Vector3(2 * half + 0.3f, 0.4f, 0.3f), EndViolet, false, glow: 0.9f);
+        Parts.Add(gate, "Line", MeshShape.Plane, new Vector3(0, TownKit.MarkHeight + 0.02f, 0),
+            new Vector3(2 * half - 0.6f, 1, 1.2f), EndViolet, false, glow: 0.5f);
+    }
+
+    // ---- the zombie groups round the stop of the level being played ----
+
+    private static void BuildZombies(Scene s, GamePlay game, SceneObject levelRoot, StopSpec spec)
+    {
+        var root = s.Create("Stop Zombies", levelRoot);
+        root.Placement.LocalPosition = spec.Stop.Position;
+        root.Placement.LocalRotation = Angles.Yaw(spec.Stop.Yaw);
+        var kerb = KerbOffset(spec.Stop.Position, spec.Stop.Yaw);
+        var far = kerb - District.RoadWidth - 1.2f;
+        var near = kerb + 1.3f;
+        game.CutScene1Zombies = Group(s, root, "CutScene1Zombies", 90,
+            new(far, 3), new(far - 0.5f, 5), new(far + 0.2f, 7.2f));
+        game.CutScene2Zombies = Group(s, root, "CutScene2Zombies", 0,
+            new(near, -9), new(near + 0.8f, -11), new(near + 0.2f, -13), new(far, -6), new(far - 0.6f, -8), new(far + 0.2f, -10.5f));
+        game.CutScene3Zombies = Group(s, root, "CutScene3Zombies", 180,
+            new(near, 10), new(near + 0.8f, 12), new(far, 11), new(far - 0.5f, 13), new(-1f, 16.5f), new(-3f, 18));
+        game.DriveCarZombiesFromBack = Group(s, root, "DriveCarZombiesFromBack", 0,
+            new(0, -10), new(-1.3f, -12), new(1f, -13.5f));
+
+        var graveyard = s.Create("Graveyard Zombies", levelRoot);
+        graveyard.Placement.LocalPosition = spec.End.Position;
+        graveyard.Placement.LocalRotation = Angles.Yaw(spec.Stop.Yaw);
+        var edge = District.RoadWidth / 2 + 1.3f;
+        game.GraveYardZombies = Group(s, graveyard, "GraveYardZombies", 180, new(edge, 6), new(-edge, 8));
+    }
+
+    private static SceneObject[] Group(Scene s, SceneObject root, string name, float heading, params Vector2[] at)
+    {
+        var group = s.Create(name, root);
+        var members = new SceneObject[at.Length];
+        for (var i = 0; i < at.Length; i++)
+        {
+            var y = MathF.Abs(at[i].X) > District.RoadWidth / 2 ? TownKit.PavementTop : 0f;
+            members[i] = Figures.Zombie(s, $"{name} {i}", group, new Vector3(at[i].X, y, at[i].Y), heading, i, active: false);
+        }
+        return members;
+    }
+
+    // ---- the vehicles ----
+
+    // The vehicle's own components, and its tagged volumes: the four side tags the bay sensors answer to and the
+    // "Horn" that traffic cars honk at. Each volume has a body of its own (frozen, carried along by the vehicle),
+    // so what it touches is not reported to the vehicle as well.
+    private static void FitVehicle(Scene s, SceneObject vehicle)
+    {
+        vehicle.Add<VhcCollision>();
+        var settings = vehicle.Get<VehicleController>()!.Settings;
+        var (l, w, h) = (settings.LengthM, settings.WidthM, settings.HeightM);
+        Tagged(s, vehicle, "FrontCollider", new Vector3(0, 1f, l / 2 - 0.3f), new Vector3(w * 0.6f, 1.4f, 0.5f));
+        Tagged(s, vehicle, "BackCollider", new Vector3(0, 1f, -l / 2 + 0.3f), new Vector3(w * 0.6f, 1.4f, 0.5f));
+        Tagged(s, vehicle, "LeftCollider", new Vector3(-w / 2 + 0.2f, 1f, 0), new Vector3(0.3f, 1.4f, 2f));
+        Tagged(s, vehicle, "RightCollider", new Vector3(w / 2 - 0.2f, 1f, 0), new Vector3(0.3f, 1.4f, 2f));
+        Tagged(s, vehicle, "Horn", new Vector3(0, h / 2, l / 2 + 0.6f), new Vector3(w + 0.4f, h, 1.6f));
+    }
+
+    private static void Tagged(Scene s, SceneObject vehicle, string tag, Vector3 centre, Vector3 size)
+    {
+        var o = s.Create(tag, vehicle);
+        o.Tag = tag;
+        o.Add<RigidBody>().IsKinematic = true;
+        Volume(o, size, centre);
+    }
+
+    private static void Volume(SceneObject o, Vector3 size, Vector3 centre)
+    {
+        var c = o.Add<Collider>();
+        c.IsTrigger = true;
+        c.Size = size;
+        c.Center = centre;
+    }
+
+    // ---- traffic ----
+
+    private static void BuildTraffic(Scene s, GamePlay game, VehicleCatalog garage)
+    {
+        var spawner = s.Create<TrafficSpawner>("Traffic");
+        game.TrafficSpawner = spawner.Object;
+        for (var i = 0; i < TrafficBlocks.Length; i++)
+        {
+            var (column, row) = TrafficBlocks[i];
+            var loop = VehicleBuilder.LoopRoundBlock(District.Layout, column, row);
+            for (var p = 0; p < loop.Length; p++)
+                loop[p] += District.Origin;
+            var paint = garage.TrafficPaints[i % garage.TrafficPaints.Count];
+            var car = VehicleBuilder.Traffic(s, garage.Traffic, paint, loop, i % loop.Length, $"TrafficCar{i + 1}", spawner.Object);
+            car.Object.Tag = "TrafficCar";
+            car.Object.Deactivate();
+            TrafficHorn.Attach(car);
+            spawner.Add(car);
+        }
+    }
+
+    // How far the kerb on the bus's right stands from a point of a lane, on the street the point lies on.
+    private static float KerbOffset(Vector3 at, float yaw)
+    {
+        var alongZ = MathF.Abs(MathF.Cos(yaw * Angles.DegToRad)) > 0.5f;
+        var streets = alongZ ? District.StreetsX : District.StreetsZ;
+        var across = alongZ ? at.X : at.Z;
+        var nearest = streets[0];
+        foreach (var street in streets)
+        {
+            if (MathF.Abs(street - across) < MathF.Abs(nearest - across))
+                nearest = street;
+        }
+        return District.RoadWidth / 2 - MathF.Abs(across - nearest);
+    }
+}
+
+/// <summary>
+/// The stop volume lets a vehicle in once: the first vehicle to enter it switches it off, so the bus cannot come
+/// back into the stop and be parked and frozen a second time with nothing left to give it back its controls.
+/// </summary>
+public sealed class StopVolumeOnce : Component
+{
+    protected override void OnVolumeEnter(Collider other)
+    {
+        if (other.Object.Get<VhcCollision>() is not null)
+            Object.Deactivate();
+    }
+}

@@ -1,0 +1,49 @@
+using Corvalane.Content.Data;
+using Corvalane.Content.Gameplay;
+using Corvalane.Content.Vehicles;
+
+namespace Corvalane.Content.Tests.Gameplay;
+
+/// <summary>
+/// Numbers in the data files that once hung the game for ever: each file is tried as the game takes it, under a
+/// time limit, and is refused by name instead of played.
+/// </summary>
+public class ContentBoundsTests
+{
+    private static readonly string Levels = File.ReadAllText(ContentFolder.File(LevelTable.FileName));
+    private static readonly string Vehicles = File.ReadAllText(ContentFolder.File(VehicleCatalog.FileName));
+
+    public static TheoryData<string, string, string> Fixtures => new()
+    {
+        {
+            Levels.Replace("\"x\": -38.25", "\"x\": 1e11"), Vehicles,
+            "content/levels.json: level 1 spawn: \"x\" must be at least -124 and at most 124, is 1E+11"
+        },
+        {
+            Levels, Vehicles.Replace("\"lengthM\": 11,", "\"lengthM\": 1e12,"),
+            "content/vehicles.json: vehicles[0] \"City Bus\": \"lengthM\" must be above 0 and at most 25, is 1E+12"
+        },
+        {
+            Levels, Vehicles.Replace("\"widthM\": 1.8", "\"widthM\": 50000"),
+            "content/vehicles.json: traffic: \"widthM\" must be above 0 and at most 4, is 50000"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void ANumberThatOnceHungTheGameIsRefusedByName(string levels, string vehicles, string problem)
+    {
+        Assert.NotEqual(Levels + Vehicles, levels + vehicles);
+        IReadOnlyList<string>? refused = null;
+        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => refused = ContentTrial.Play(levels, vehicles, 0, 0, 10));
+        Assert.Equal(problem, refused![0]);
+    }
+
+    [Fact]
+    public void TheShippedFilesPlay()
+    {
+        IReadOnlyList<string>? refused = ["not played"];
+        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => refused = ContentTrial.Play(Levels, Vehicles, 0, 0, 10));
+        Assert.Null(refused);
+    }
+}
