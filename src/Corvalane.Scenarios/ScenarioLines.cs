@@ -34,6 +34,7 @@ public static class ScenarioLines
         ScenarioActions.RegisterAll();
         ScenarioChecks.RegisterAll();
         ScenarioPlacing.RegisterAll();
+        ScenarioCutscenes.RegisterAll();
     }
 
     /// <summary>Adds or replaces the reader of the lines that start with <paramref name="verb"/>.</summary>

@@ -22,7 +22,7 @@ public static class Drivers
         Parts.Box(seat, "Backrest", new Vector3(eye.X, eye.Y - 0.62f, eye.Z - 0.32f), new Vector3(0.5f, 0.7f, 0.1f), Palette.Cabin.Scale(1.3f), false);
 
         // The figure's eyes sit 1.81 m above its feet: the seat camera looks out from them.
-        var figure = Figures.Driver(s, "Driver", seat, new Vector3(eye.X, eye.Y - 1.81f, eye.Z + 0.08f));
+        var figure = Figures.Driver(s, "Driver", seat, new Vector3(eye.X, eye.Y - 1.81f, eye.Z + 0.16f));
         var rig = figure.Get<Engine.Animation.FigureAnimator>()!.Rig!;
         CabinView.Of(vehicle).OutsideOnly.Add(rig.Head);
 

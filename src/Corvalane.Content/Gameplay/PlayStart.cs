@@ -184,7 +184,8 @@ public sealed class ScreenStager : Component
             !Game.FadeCheck),
         StagedScreen.BusScene => Game!.CutSceneZombieBitting!.ActiveSelf && Game.FadeCheck == false,
         // A grave reached and the lightning at its brightest.
-        StagedScreen.Graveyard => Game!.GraveYardZombies[0].Animation!.GetBool("Crawling") && Scene.Lighting.Flash > 0.9f,
+        StagedScreen.Graveyard => Array.Exists(Game!.GraveYardZombies, z => z.Animation?.GetBool("Crawling") == true) &&
+            Scene.Lighting.Flash > 0.9f,
         _ => true,
     };
 
