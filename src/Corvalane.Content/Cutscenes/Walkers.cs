@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvalane.Engine;
 using Corvalane.Engine.Animation;
+using Corvalane.Packages.Vehicles;
 
 namespace Corvalane.Content.Cutscenes;
 
@@ -34,6 +35,7 @@ public sealed class BoardBus : Component
 {
     private AnimationState? state;
     private SceneObject? bus;
+    private VehicleSettings size = VehicleSettings.Default;
 
     protected override void OnBegin() => state = Object.Animation;
 
@@ -42,10 +44,13 @@ public sealed class BoardBus : Component
         if (state is null || !state.GetBool("Walking"))
             return;
         if (bus is not { ActiveInHierarchy: true })
+        {
             bus = StageAtVehicle.FindVehicle(Scene);
+            size = StageAtVehicle.SettingsOf(bus);
+        }
         if (bus is null)
             return;
-        var s = StageAtVehicle.SettingsOf(bus);
+        var s = size;
         var door = bus.Placement.TransformPoint(new Vector3(s.WidthM / 2 + 0.35f, 0, s.LengthM / 2 - 1.25f));
         if (Steering.FlatDistance(Placement.Position, door) < 0.35f)
         {
@@ -65,6 +70,7 @@ public sealed class PursueBus : Component
 {
     private AnimationState? state;
     private SceneObject? bus;
+    private VehicleSettings size = VehicleSettings.Default;
     private bool gaveUp;
 
     /// <summary>How close to the bus's side it comes, metres.</summary>
@@ -80,6 +86,7 @@ public sealed class PursueBus : Component
         state = Object.Animation;
         gaveUp = false;
         bus = StageAtVehicle.FindVehicle(Scene);
+        size = StageAtVehicle.SettingsOf(bus);
         state?.SetBool("Walking", bus is not null);
     }
 
@@ -87,7 +94,7 @@ public sealed class PursueBus : Component
     {
         if (gaveUp || state is null || bus is not { ActiveInHierarchy: true })
             return;
-        var s = StageAtVehicle.SettingsOf(bus);
+        var s = size;
         var local = bus.Placement.InverseTransformPoint(Placement.Position);
         // The nearest point of the bus's outline.
         var nearest = new Vector3(Math.Clamp(local.X, -s.WidthM / 2, s.WidthM / 2), 0, Math.Clamp(local.Z, -s.LengthM / 2, s.LengthM / 2));
