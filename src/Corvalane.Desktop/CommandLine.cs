@@ -54,11 +54,17 @@ public sealed record LaunchOptions
     public bool FreshWidgets { get; init; }
     public string? DataDir { get; init; }
 
+    /// <summary>The folder of the game's data files given with --content (null: content/ beside the game).</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>Network reachability reports "not reachable" whatever the machine says.</summary>
     public bool Offline { get; init; }
 
     /// <summary>A screen `play` stages at once, for a quick look or a screenshot.</summary>
     public StagedScreen Show { get; init; }
+
+    /// <summary>The route-following autopilot drives the level `play` opens (until a scene load ends it).</summary>
+    public bool Autopilot { get; init; }
 
     /// <summary>The scenario files to run (`scenario`).</summary>
     public IReadOnlyList<string> ScenarioFiles { get; init; } = [];
@@ -79,8 +85,8 @@ public sealed record LaunchOptions
 /// one sentence for standard error.
 /// </summary>
 /// <remarks>
-/// To add an option: declare it beside the others with <see cref="Flag"/> or <see cref="Value{T}"/> and put it
-/// in the list of every command that takes it. To add a command: one entry in <see cref="Commands"/> (and a
+/// To add an option: declare it beside the others with <see cref="Flag"/>, <see cref="Word"/> or
+/// <see cref="Value{T}"/> and put it in the list of every command that takes it. To add a command: one entry in <see cref="Commands"/> (and a
 /// <see cref="LaunchCommand"/> for Program to run).
 /// </remarks>
 public static class CommandLine
@@ -99,6 +105,10 @@ public static class CommandLine
     private static readonly Binding DataDir = Value<string>("--data-dir", "DIR",
         "the folder of the store, log and events (default $XDG_DATA_HOME/corvalane)",
         "--data-dir needs a folder", NonEmpty, (o, dir) => o with { DataDir = dir });
+    private static readonly Binding Content = Value<string>("--content", "DIR",
+        "the folder of the game's data files (default: content/ beside the game)",
+        "--content needs an existing folder, not '{0}'", (string? t, out string dir) => NonEmpty(t, out dir) && Directory.Exists(dir),
+        (o, dir) => o with { ContentDir = Path.GetFullPath(dir) });
     private static readonly Binding Windowed = Flag("--windowed",
         "a resizable window instead of borderless full screen", o => o with { Windowed = true });
     private static readonly Binding Size = Value<(int Width, int Height)>("--size", "WxH",
@@ -106,13 +116,13 @@ public static class CommandLine
         "--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{0}'", ParseSize,
         (o, s) => o with { Width = s.Width, Height = s.Height, SizeGiven = true });
     private static readonly Binding Screenshot = Value<string>("--screenshot", "PATH",
-        "writes the last frame as a PNG and exits (after 60 frames, or once the --show screen is up, unless --frames says)",
+        "writes the last frame as a PNG and exits (at frame 60, or once the --show screen is up)",
         "--screenshot needs a file name", NonEmpty, (o, path) => o with { ScreenshotPath = Path.GetFullPath(path) });
     private static readonly Binding Frames = Value<int>("--frames", "N",
         "runs N fixed 1/60 s frames, then exits", "--frames needs a whole number of at least 1",
         (string? t, out int n) => TryParseInt(t, 1, int.MaxValue, out n), (o, n) => o with { Frames = n });
     private static readonly Binding Diagnose = Flag("--diagnose",
-        "prints the GL driver, window, audio, gamepads and data folder, then exits unless --frames is given",
+        "prints the GL driver, window, audio, gamepads, data folder and log file, then exits",
         o => o with { Diagnose = true });
     private static readonly Binding Msaa = Flag("--msaa", "4x multisampling", o => o with { Msaa = true });
     private static readonly Binding NoVsync = Flag("--no-vsync", "turns vsync off", o => o with { Vsync = false });
@@ -132,17 +142,18 @@ public static class CommandLine
         $"play: the garage's vehicle, 0 to {Fleet.Count - 1}, stored as the menu's play button does",
         $"--vehicle needs a vehicle number from 0 to {Fleet.Count - 1}, not '{{0}}'",
         (string? t, out int n) => TryParseInt(t, 0, Fleet.Count - 1, out n), (o, n) => o with { Vehicle = n });
-    private static readonly Binding Show = Value<StagedScreen>("--show", "SCREEN",
-        "play: stages countdown, pause, failed, complete, continue, loading, interior, novideo, pickup, busscene or graveyard",
-        "--show needs countdown, pause, failed, complete, continue, loading, interior, novideo, pickup, busscene or graveyard",
-        (string? t, out StagedScreen s) => (s = t is null ? StagedScreen.None : PlayStart.ParseScreen(t) ?? StagedScreen.None) != StagedScreen.None,
-        (o, s) => o with { Show = s });
+    private static readonly Binding Show = Word("--show", "SCREEN", "play: stages a screen",
+        ["countdown", "pause", "failed", "complete", "continue", "loading", "interior", "novideo", "pickup", "busscene", "graveyard"],
+        (o, w) => o with { Show = PlayStart.ParseScreen(w) ?? StagedScreen.None });
+
+    private static readonly Binding AutopilotOption = Flag("--autopilot",
+        "play: the autopilot drives the level through the stop to the end of the route", o => o with { Autopilot = true });
 
     // Options of `widgets`.
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
 
     private static readonly Binding[] WindowOptions =
-        [DataDir, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
+        [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
 
     private static readonly Argument<string[]> ScenarioFiles = new("FILE") { Arity = ArgumentArity.ZeroOrMore };
 
@@ -151,10 +162,10 @@ public static class CommandLine
     [
         new(null, LaunchCommand.Game, "the game from its first scene", WindowOptions),
         new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
-            [.. WindowOptions, Level, Vehicle, Show]),
+            [.. WindowOptions, Level, Vehicle, Show, AutopilotOption]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
         new("scenario", LaunchCommand.Scenario, "runs scenario files headless: one line per failure, then the totals",
-            [DataDir], ScenarioFiles),
+            [DataDir, Content], ScenarioFiles),
         new("widgets", LaunchCommand.Widgets, "every screen widget in every state on one screen",
             [Size, Screenshot, Frames, Fade]),
         new("bench-render", LaunchCommand.BenchRender, "measures the renderer (a developer command)", WindowOptions),
@@ -297,6 +308,12 @@ public static class CommandLine
         };
         return new(option, (r, o) => set(o, r.GetValue(option)!));
     }
+
+    /// <summary>An option that takes one of a few words (`--name WORD`).</summary>
+    private static Binding Word(string name, string label, string help, string[] words, Func<LaunchOptions, string, LaunchOptions> set) =>
+        Value<string>(name, label, $"{help}: {string.Join(", ", words)}",
+            $"{name} needs {string.Join(", ", words[..^1])} or {words[^1]}",
+            (string? t, out string w) => (w = t ?? "").Length > 0 && Array.IndexOf(words, w) >= 0, set);
 
     private sealed class CommandEntry
     {

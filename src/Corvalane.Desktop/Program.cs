@@ -23,6 +23,7 @@ public static class Program
             Console.Error.WriteLine(CommandLine.UsageLine);
             return ExitCodes.Usage;
         }
+        ContentFolder.Use(options.ContentDir);
         switch (options.Command)
         {
             case LaunchCommand.Help:
@@ -133,6 +134,7 @@ public sealed class GameSession : IDisposable
     private readonly LocalAnalyticsClient? analytics;
 
     private readonly bool throwaway;
+    private LogFile? ownLog;
 
     private GameSession(Runtime runtime, string folder, LocalData? data, LocalAnalyticsClient? analytics, bool throwaway)
     {
@@ -148,7 +150,7 @@ public sealed class GameSession : IDisposable
     public bool DataFolderWritable => data is not null;
 
     /// <summary>This run's log file, or null when none could be opened.</summary>
-    public string? LogFilePath => data?.LogFile is { Failed: false } file ? file.FilePath : null;
+    public string? LogFilePath => (data?.LogFile ?? ownLog) is { Failed: false } file ? file.FilePath : null;
 
     /// <summary>
     /// True when the run should leave the player's store alone: a staged screen or a screenshot, for a look at
@@ -166,6 +168,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false, bool throwaway = false)
     {
         var log = new PlatformLog();
+        LogFile? ownLog = null;
         string? logFolder = null;
         if (throwaway)
         {
@@ -186,8 +189,10 @@ public sealed class GameSession : IDisposable
         }
         catch (DataFolderException e)
         {
-            // The game still plays; it only cannot keep progress.
+            // The game still plays; it only cannot keep progress. A log meant for the state folder still goes there.
             log.AddSink(errors.WriteLine);
+            if (logFolder is not null)
+                ownLog = LogFile.Attach(log, logFolder);
             log.Write($"{e.Message}; progress will not be kept");
             store = new SettingsStore();
         }
@@ -200,7 +205,7 @@ public sealed class GameSession : IDisposable
         GameScenes.RegisterAll(runtime);
         if (throwaway)
             log.Write($"Store: a throwaway store for this run ({folder}); the player's store is left alone");
-        return new GameSession(runtime, folder, data, analytics, throwaway);
+        return new GameSession(runtime, folder, data, analytics, throwaway) { ownLog = ownLog };
     }
 
     public void Dispose()
@@ -210,6 +215,7 @@ public sealed class GameSession : IDisposable
             Runtime.Store.Dispose();
         else
             data.Dispose();
+        ownLog?.Dispose();
         if (!throwaway)
             return;
         try

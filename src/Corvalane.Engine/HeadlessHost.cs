@@ -28,10 +28,14 @@ public sealed class HeadlessHost : IFrameDriver
     /// <summary>Runs before each frame's update, as platform callbacks delivered on the main thread.</summary>
     public event Action<float>? BeforeFrame;
 
-    /// <summary>Loads a scene now (between frames) and steps one frame, so it has begun and run a frame.</summary>
+    /// <summary>
+    /// Loads a scene now (between frames) and steps one frame, so it has begun and run a frame. A scene that is not
+    /// in the build throws <see cref="SceneNotInBuildException"/>; the loaded scene stays.
+    /// </summary>
     public void Load(string scene)
     {
-        Runtime.LoadScene(scene);
+        if (!Runtime.LoadScene(scene))
+            throw new SceneNotInBuildException(scene, Runtime.BuildScenes);
         Runtime.ApplyPendingLoad();
         Frame();
     }

@@ -17,6 +17,9 @@ public sealed class Placement
 
     internal Placement(SceneObject owner) => this.owner = owner;
 
+    /// <summary>The object this placement belongs to.</summary>
+    public SceneObject Object => owner;
+
     public Vector3 LocalPosition
     {
         get => localPosition;

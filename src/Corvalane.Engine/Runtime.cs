@@ -138,9 +138,45 @@ public sealed class Runtime
         if (entry is null)
             return;
         TearDownScene();
-        var scene = new Scene(this, entry.Name, build.IndexOf(entry), nextSeed);
-        nextSeed++;
+        var scene = NewScene(entry);
+        // A scene whose builder throws stays, not started, for the caller to report.
         Scene = scene;
+        Build(entry, scene);
+        scene.Start();
+    }
+
+    /// <summary>
+    /// Builds a scene of the build without starting it and without touching the loaded one: only its builder runs
+    /// (objects, components and their fields), no component hook. A host may build off the main thread this way
+    /// and hand the scene to <see cref="StartScene"/> on it. An unknown name throws
+    /// <see cref="SceneNotInBuildException"/>; a builder's failure is logged and thrown.
+    /// </summary>
+    public Scene BuildScene(string name)
+    {
+        var entry = build.Find(e => e.Name == name) ?? throw new SceneNotInBuildException(name, build);
+        var scene = NewScene(entry);
+        Build(entry, scene);
+        return scene;
+    }
+
+    /// <summary>Unloads the loaded scene and starts one made by <see cref="BuildScene"/>: its OnCreate and OnActivated hooks run here.</summary>
+    public void StartScene(Scene scene)
+    {
+        if (scene.Runtime != this || scene.Started || scene.Unloaded || scene == Scene)
+            throw new InvalidOperationException($"Scene '{scene.Name}' is not a freshly built scene of this runtime");
+        TearDownScene();
+        Scene = scene;
+        scene.Start();
+    }
+
+    private Scene NewScene(SceneEntry entry)
+    {
+        var seed = Interlocked.Increment(ref nextSeed) - 1;
+        return new Scene(this, entry.Name, build.IndexOf(entry), seed);
+    }
+
+    private void Build(SceneEntry entry, Scene scene)
+    {
         try
         {
             entry.Build(scene);
@@ -150,7 +186,6 @@ public sealed class Runtime
             Log.Write($"Scene '{entry.Name}' failed to build: {e.Message}");
             throw;
         }
-        scene.Start();
     }
 
     /// <summary>

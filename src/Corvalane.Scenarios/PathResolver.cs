@@ -31,6 +31,7 @@ public sealed class PathTarget
     {
         Component c => c.Object,
         SceneObject o => o,
+        Placement p => p.Object,
         _ => null,
     };
 

@@ -27,7 +27,6 @@ internal static class ScenarioActions
         ScenarioLines.RegisterAction("click", Click);
         ScenarioLines.RegisterAction("key", Key);
         ScenarioLines.RegisterAction("steer", Steer);
-        ScenarioLines.RegisterAction("drive", Drive);
         ScenarioLines.RegisterAction("quit", Quit);
     }
 
@@ -116,15 +115,13 @@ internal static class ScenarioActions
         var name = a.Name(0);
         return c =>
         {
-            var build = c.Runtime.BuildScenes;
-            if (!build.Any(e => e.Name == name))
-            {
-                var known = build.Count == 0 ? "none" : string.Join(", ", build.Select(e => e.Name));
-                return StepOutcome.Fail($"no scene named '{name}' in the build (it has: {known})");
-            }
             try
             {
                 c.Host.Load(name);
+            }
+            catch (SceneNotInBuildException e)
+            {
+                return StepOutcome.Fail(e.Message);
             }
             catch (Exception e) when (c.Runtime.Scene is { Started: false })
             {
@@ -374,13 +371,6 @@ internal static class ScenarioActions
         var axis = a.OneOf(0, "Horizontal", "Vertical");
         var value = a.Number(1, -1, 1);
         return Done(c => c.Runtime.Input.SetAxis(axis, (float)value));
-    }
-
-    private static Func<ScenarioContext, StepOutcome> Drive(LineArgs a)
-    {
-        a.Expect(1, 1, "autopilot|off");
-        a.OneOf(0, "autopilot", "off");
-        return ScenarioLines.NotAvailable("the route-following autopilot");
     }
 
     private static Func<ScenarioContext, StepOutcome> Quit(LineArgs a)

@@ -5,7 +5,7 @@ namespace Corvalane.Scenarios;
 /// <summary>`corvalane scenario FILE...`: runs scenario files headless, one line per failure, then the totals.</summary>
 public static class ScenarioCommand
 {
-    public const string Usage = "usage: corvalane scenario [--data-dir DIR] FILE...";
+    public const string Usage = "usage: corvalane scenario [--data-dir DIR] [--content DIR] FILE...";
 
     public static int Run(IReadOnlyList<string> files, string? dataDir, TextWriter output) =>
         Run(files, dataDir, output, extraScenes: null);
@@ -16,6 +16,13 @@ public static class ScenarioCommand
     {
         if (files.Count == 0)
         {
+            output.WriteLine(Usage);
+            return 2;
+        }
+        if (dataDir is { Length: 0 })
+        {
+            // Not "no folder given": an empty name must never fall back to the player's own data folder.
+            output.WriteLine("corvalane scenario: --data-dir needs a folder");
             output.WriteLine(Usage);
             return 2;
         }
@@ -42,19 +49,19 @@ public static class ScenarioCommand
 /// </summary>
 public sealed class ScenarioRunner(TextWriter output, string? dataDir = null, Action<Runtime>? extraScenes = null)
 {
+    private readonly string? dataDir = dataDir is { Length: 0 }
+        ? throw new ArgumentException("an empty data folder name would mean the player's own folder", nameof(dataDir))
+        : dataDir;
+
     public int Passed { get; private set; }
     public int Failed { get; private set; }
 
     public void RunFile(string file)
     {
-        string[] lines;
-        try
+        var lines = ScenarioFileReader.ReadLines(file, out var unreadable);
+        if (lines is null)
         {
-            lines = File.ReadAllLines(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Fail(file, null, $"cannot be read: {e.Message}");
+            Fail(file, null, unreadable!);
             return;
         }
         var problems = new List<LineProblem>();

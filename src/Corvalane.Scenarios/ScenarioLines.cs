@@ -35,6 +35,7 @@ public static class ScenarioLines
         ScenarioChecks.RegisterAll();
         ScenarioPlacing.RegisterAll();
         ScenarioCutscenes.RegisterAll();
+        AutopilotLines.Register();
     }
 
     /// <summary>Adds or replaces the reader of the lines that start with <paramref name="verb"/>.</summary>

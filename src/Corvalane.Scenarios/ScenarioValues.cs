@@ -15,6 +15,7 @@ public static class ScenarioValues
         string s => "\"" + s + "\"",
         SceneObject o => $"object '{o.Name}'",
         Component c => $"{c.GetType().Name} on '{c.Object?.Name}'",
+        Placement p => $"object '{p.Object.Name}'",
         Vector3 v => $"{Number(v.X)} {Number(v.Y)} {Number(v.Z)}",
         float or double or decimal => Number(Convert.ToDouble(value, CultureInfo.InvariantCulture)),
         Enum e => e.ToString(),
@@ -49,6 +50,8 @@ public static class ScenarioValues
     {
         if (actual is Component c)
             actual = c.Object;
+        else if (actual is Placement p)
+            actual = p.Object;
         if (!expected.Quoted)
         {
             if (expected.Text == "null")

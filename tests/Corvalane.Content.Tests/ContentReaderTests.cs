@@ -41,6 +41,7 @@ public class ContentReaderTests
     [InlineData("""{"stops": [{"name": ""}]}""", "content/stops.json: stops[0] \"\": \"name\" must not be empty")]
     [InlineData("""{"stops": [{"name": "Mill"}], "Stops": []}""", "content/stops.json: the file: \"Stops\" is not a setting of StopTable")]
     [InlineData("""{"stops": [{"name": "Mill"}, 7]}""", "content/stops.json: stops[1]: must be an object (is a number)")]
+    [InlineData("""{"stops": [{"name": "M\ud800ll"}]}""", "content/stops.json: the file: a text or a key holds a broken character (a lone \\u escape of half a pair)")]
     public void EachProblemNamesFileEntryFieldAndWhatIsAllowed(string json, string? problem)
     {
         if (problem is null)

@@ -64,10 +64,44 @@ public class HostCommandTests : IDisposable
         Assert.All(log, l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d |^    ", l));
     }
 
+    // An install without its own content/ never takes one from a folder above it; --content names one.
+    [Fact]
+    public void Content_is_found_beside_the_install_or_where_the_command_line_says_never_above()
+    {
+        var install = Path.Combine(home, "app", "bin");
+        Directory.CreateDirectory(install);
+        foreach (var f in Directory.GetFiles(AppContext.BaseDirectory))
+        {
+            if (f.EndsWith(".dll", StringComparison.Ordinal) || Path.GetFileName(f).StartsWith("corvalane.", StringComparison.Ordinal))
+                File.Copy(f, Path.Combine(install, Path.GetFileName(f)));
+        }
+        var planted = Path.Combine(home, "app", "content");
+        Directory.CreateDirectory(planted);
+        File.WriteAllText(Path.Combine(planted, "levels.json"), "planted");
+        var scenario = Path.Combine(home, "start.scenario");
+        File.WriteAllText(scenario, $"load {Corvalane.Content.Gameplay.GameplayScene.Name}\n");
+
+        var (exit, output, _) = Run($"{Path.Combine(install, "corvalane.dll")} scenario {scenario}", "", direct: true);
+        Assert.Equal(1, exit);
+        Assert.Contains("no content folder beside the game", output);
+        Assert.DoesNotContain("levels.json", output);
+
+        (exit, output, _) = Run($"{Path.Combine(install, "corvalane.dll")} scenario --content {planted} {scenario}", "", direct: true);
+        Assert.Equal(1, exit);
+        Assert.Contains("content/levels.json: line 1: not valid JSON", output);
+
+        var (code, _, errors) = Run($"scenario --content {Path.Combine(home, "none")} {scenario}", "");
+        Assert.Equal(2, code);
+        Assert.Contains($"--content needs an existing folder, not '{Path.Combine(home, "none")}'", errors);
+    }
+
     // display: "x" the display the tests run on (xvfb-run when there is none), "" none at all, "wayland" only a Wayland session.
-    private (int Exit, string Output, string Errors) Run(string args, string display) =>
+    // direct: the first argument is the program to run (a copy of the game), not an argument of the built one.
+    private (int Exit, string Output, string Errors) Run(string args, string display, bool direct = false) =>
         GameProcess.Run(display == "x" ? GameProcess.WindowRunner()! : [], args.Split(' ', StringSplitOptions.RemoveEmptyEntries), start =>
         {
+            if (direct)
+                start.ArgumentList.RemoveAt(0);
             start.WorkingDirectory = home;
             if (display != "x")
             {

@@ -34,6 +34,28 @@ public class InputTests
         Assert.Equal("Esc", KeyBindings.Hint(Key.Back));
     }
 
+    // Samples of the keyboard: (keys held at each sample, keys pressed since the one before) → the pause key held.
+    [Theory]
+    [InlineData(new[] { "", "P", "" }, new[] { "", "", "" }, new[] { false, true, false })]
+    [InlineData(new[] { "", "", "" }, new[] { "", "P", "" }, new[] { false, true, false })]
+    [InlineData(new[] { "P", "P", "" }, new[] { "P", "", "" }, new[] { true, true, false })]
+    [InlineData(new[] { "", "Tab", "" }, new[] { "", "", "" }, new[] { false, false, false })]
+    public void AKeyTappedBetweenTwoSamplesStillCounts(string[] held, string[] tapped, bool[] down)
+    {
+        var input = new EngineInput();
+        var mapper = new InputMapper();
+        var d = new DeviceFrame();
+        for (var i = 0; i < held.Length; i++)
+        {
+            KeyboardKey[] keys = held[i] == "" ? [] : [Enum.Parse<KeyboardKey>(held[i])];
+            KeyboardKey[] taps = tapped[i] == "" ? [] : [Enum.Parse<KeyboardKey>(tapped[i])];
+            d.Clear();
+            InputSampler.ReadKeys(d, k => keys.Contains(k), taps);
+            mapper.Apply(d, input, Letterbox.For(1280, 720));
+            Assert.Equal(down[i], input.IsDown(Key.Pause));
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.1f, 0f)]

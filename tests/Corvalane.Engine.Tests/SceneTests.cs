@@ -50,15 +50,21 @@ public class SceneTests
     }
 
     [Fact]
-    public void AnUnknownSceneIsALoggedErrorAndTheSceneStays()
+    public void AnUnknownSceneIsAFailureAndTheSceneStays()
     {
         var host = TestScenes.Host(s => s.Create("A"));
-        host.Runtime.LoadScene("Nowhere");
-        host.Runtime.LoadScene(5);
+        Assert.False(host.Runtime.LoadScene("Nowhere"));
+        Assert.False(host.Runtime.LoadScene(5));
         host.Frame();
         Assert.Equal("Test", host.Runtime.Scene!.Name);
         Assert.Equal(1, host.Runtime.Log.Count("Scene 'Nowhere' cannot be loaded: it is not in the build"));
         Assert.Equal(1, host.Runtime.Log.Count("Scene 5 cannot be loaded: the build has 1 scenes"));
+
+        // Between frames the headless host says so at once, naming the scenes it has.
+        host.Runtime.Register("Other", _ => { });
+        var e = Assert.Throws<SceneNotInBuildException>(() => host.Load("Nowhere"));
+        Assert.Equal("no scene named 'Nowhere' in the build (it has: Test, Other)", e.Message);
+        Assert.Equal("Test", host.Runtime.Scene!.Name);
     }
 
     [Fact]

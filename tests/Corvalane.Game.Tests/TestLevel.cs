@@ -11,8 +11,6 @@ using Corvalane.Game.Level;
 using Corvalane.Packages.Vehicles;
 using Timer = Corvalane.Game.Driving.Timer;
 
-// Every level component keeps a static Instance; one scene at a time keeps them apart.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Corvalane.Game.Tests;
 
@@ -132,6 +130,14 @@ public sealed class TestLevel
         Arrow = s.Create("Route Arrow");
         Arrow.Tag = "ArrowIndicator";
         Route = s.Create<WaypointController>("Route");
+        s.Runtime.Global<ObjectTemplates>().Register(WaypointController.ArrowName, scene => scene.Create("Pointer"));
+        // A one-waypoint route, the same on every level, with the arrow that points along it.
+        var waypoint = s.Create<Waypoint>("Route Waypoint", active: false);
+        waypoint.waypointController = Route;
+        Route.waypointList = [new WaypointComponents { waypointName = "Route Waypoint", waypoint = waypoint }];
+        Arrow.Add<ArrowIndicator>().WaypointPosition = new Placement?[1];
+        for (var level = 1; level <= 15; level++)
+            typeof(GamePlay).GetField($"level{level}Waypoints")!.SetValue(game, new[] { waypoint.Object });
         game.Waypoint = [s.Create("Waypoint 1"), s.Create("Waypoint 2", active: false)];
 
         var countdown = s.Create<Timer>("Countdown");

@@ -75,9 +75,16 @@ public sealed class ScenarioRunnerTests : IDisposable
             ]
         },
         {
+            "unknown-scene.scenario",
+            [
+                "unknown-scene.scenario:2: `load Garage`: no scene named 'Garage' in the build (it has: MainMenu, Corvalane, TestDrive, Depot) (the rest of the file is not run)",
+                "0 passed, 1 failed",
+            ]
+        },
+        {
             "autopilot.scenario",
             [
-                "autopilot.scenario:2: `drive autopilot`: the route-following autopilot is not available in this build",
+                "autopilot.scenario:2: `drive autopilot`: there is no level in scene 'Depot' to drive",
                 "0 passed, 1 failed",
             ]
         },
@@ -119,5 +126,59 @@ public sealed class ScenarioRunnerTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(storeFile + ".damaged-1"));
         Assert.Null(FileStoreBackend.Parse(Encoding.UTF8.GetBytes(File.ReadAllText(storeFile)), out var values));
         Assert.Equal(new Dictionary<string, int> { ["Coins"] = 5 }, values);
+    }
+}
+
+public sealed class ScenarioFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("corvalane-scenario-files-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    // Each refused file is one line naming it; none blocks the run (a FIFO would wait for a writer for ever).
+    [Theory]
+    [InlineData("fifo", "cannot be read: it is a FIFO (a pipe), not a regular file")]
+    [InlineData("/dev/zero", "cannot be read: it is a device, not a regular file")]
+    [InlineData("folder", "cannot be read: it is a folder, not a file")]
+    [InlineData("large", "cannot be read: it is larger than the 1 MB a scenario file may hold")]
+    [InlineData("missing", "cannot be read: no such file")]
+    public async Task OnlyARegularFileOfAtMostAMegabyteIsRead(string name, string expected)
+    {
+        var file = name.StartsWith('/') ? name : Path.Combine(folder, name);
+        switch (name)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", file))
+                    mkfifo.WaitForExit();
+                break;
+            case "folder":
+                Directory.CreateDirectory(file);
+                break;
+            case "large":
+                File.WriteAllText(file, "# " + new string('x', ScenarioFileReader.MaxBytes));
+                break;
+        }
+        var output = new StringWriter();
+        var exit = await Task.Run(() => ScenarioCommand.Run([file], null, output)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(1, exit);
+        Assert.Equal([$"{file}: {expected}", "0 passed, 1 failed"], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void AFileJustUnderTheLimitIsReadAsLines()
+    {
+        var file = Path.Combine(folder, "long.scenario");
+        File.WriteAllText(file, "# a note\r\n" + "#" + new string('x', ScenarioFileReader.MaxBytes - 20) + "\n");
+        Assert.Equal(2, ScenarioFileReader.ReadLines(file, out var problem)!.Length);
+        Assert.Null(problem);
+    }
+
+    [Fact]
+    public void AnEmptyDataFolderNameIsACommandLineErrorNotThePlayersFolder()
+    {
+        var output = new StringWriter();
+        Assert.Equal(2, ScenarioCommand.Run([Path.Combine(folder, "any.scenario")], "", output));
+        Assert.StartsWith("corvalane scenario: --data-dir needs a folder", output.ToString());
+        Assert.Throws<ArgumentException>(() => new ScenarioRunner(TextWriter.Null, ""));
     }
 }

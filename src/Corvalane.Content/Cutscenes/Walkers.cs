@@ -28,40 +28,6 @@ internal static class Steering
 }
 
 /// <summary>
-/// A waiting passenger's boarding: while the figure's "Walking" flag is up it heads for the door of the
-/// player's bus (on its kerb side, behind the windscreen) and stops there, lowering the flag.
-/// </summary>
-public sealed class BoardBus : Component
-{
-    private AnimationState? state;
-    private SceneObject? bus;
-    private VehicleSettings size = VehicleSettings.Default;
-
-    protected override void OnBegin() => state = Object.Animation;
-
-    protected override void OnFrame()
-    {
-        if (state is null || !state.GetBool("Walking"))
-            return;
-        if (bus is not { ActiveInHierarchy: true })
-        {
-            bus = StageAtVehicle.FindVehicle(Scene);
-            size = StageAtVehicle.SettingsOf(bus);
-        }
-        if (bus is null)
-            return;
-        var s = size;
-        var door = bus.Placement.TransformPoint(new Vector3(s.WidthM / 2 + 0.35f, 0, s.LengthM / 2 - 1.25f));
-        if (Steering.FlatDistance(Placement.Position, door) < 0.35f)
-        {
-            state.SetBool("Walking", false);
-            return;
-        }
-        Steering.TurnTowards(Placement, door, 240f, Time.DeltaTime);
-    }
-}
-
-/// <summary>
 /// A zombie that goes after the player's bus once it comes on: it walks (or runs, with a running style) at the
 /// bus, bangs on its side when it gets there, follows again when the bus pulls away, and gives up, standing,
 /// once the bus is further than <see cref="GiveUpDistance"/>.

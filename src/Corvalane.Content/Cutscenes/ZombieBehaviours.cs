@@ -1,6 +1,7 @@
 using Corvalane.Content.Town;
 using Corvalane.Engine;
 using Corvalane.Engine.Animation;
+using Corvalane.Content.Gameplay;
 using Corvalane.Game.Level;
 
 namespace Corvalane.Content.Cutscenes;
@@ -8,7 +9,7 @@ namespace Corvalane.Content.Cutscenes;
 /// <summary>
 /// What the level's zombies and passengers do by themselves, given once the whole scene is built: the stop's
 /// zombie groups close in on the bus, the zombies behind it run after it and fall behind, the graveyard
-/// zombies go to their graves, and the waiting passengers board. A figure that already has its behaviour keeps it.
+/// zombies go to their graves, and the waiting passengers walk to the door without being carried twice. A figure that already has its behaviour keeps it.
 /// </summary>
 public static class ZombieBehaviours
 {
@@ -28,10 +29,11 @@ public static class ZombieBehaviours
         {
             if (o.Tag != BusStopTag)
                 continue;
+            // A passenger's walk to the door moves it; its animation only swings its limbs.
             foreach (var passenger in o.Children)
             {
-                if (passenger.Animation is not null && passenger.Get<BoardBus>() is null)
-                    passenger.Add<BoardBus>();
+                if (passenger.Get<PassengerWalk>() is not null && passenger.Get<FigureAnimator>() is { } animator)
+                    animator.RootMotion = false;
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalane.Content.Town;
 using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
 using Corvalane.Engine.Rendering;
@@ -36,7 +37,10 @@ public static class Fleet
         root.Tag = "Player";
         // The level's engine cue plays the source on the part tagged "Body".
         controller.EngineSound!.Object.Tag = "Body";
-        scene.Create("Distance", root).Tag = "Distance";
+        // The part of the bus that waypoints and the road's volumes hear: a box inside the hull, tagged "Distance".
+        var distance = scene.Create("Distance", root);
+        distance.Tag = "Distance";
+        Parts.Solid(distance, new Vector3(settings.WidthM * 0.6f, settings.HeightM * 0.6f, settings.LengthM * 0.6f), isStatic: false);
 
         var top = scene.Create($"TopCamPosition{index + 1}", root);
         top.Add<CameraView>().FieldOfView = 60f;

@@ -25,7 +25,7 @@ public static class GameplayScene
 
     /// <summary>The builder the scene list registers; reads the level table once per build.</summary>
     public static void Build(Scene s) =>
-        Build(s, LevelTable.Load(ContentFolder.File(LevelTable.FileName)), VehicleCatalog.Load());
+        Build(s, LevelTable.Load(), VehicleCatalog.Load());
 
     public static void Build(Scene s, IReadOnlyList<LevelSpec> levels, VehicleCatalog garage)
     {
@@ -33,10 +33,6 @@ public static class GameplayScene
         District.Build(s);
         BuildLevels(s, game, levels);
         CutSceneSets.Build(s, game, garage.At(Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Fleet.Count - 1)).Handling);
-
-        var arrow = s.Create("Route Arrow");
-        arrow.Tag = "ArrowIndicator";
-        s.Create<WaypointController>("Route");
 
         var countdown = s.Create<Countdown>("Countdown");
         var level = Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveLevelValue), 0, levels.Count - 1);
@@ -51,9 +47,10 @@ public static class GameplayScene
             game.allCar[i] = fleet[i].Root;
             SetView(game, i, fleet[i].TopView, fleet[i].InteriorView);
         }
-        arrow.Placement.CopyWorld(fleet[0].TopView.Placement);
         BuildSounds(s, game);
         StopBuilder.Build(s, game, garage, level);
+        var stops = StopTable.Load();
+        RouteBuilder.Build(s, game, levels, stops, RouteTable.Load(levels, stops), fleet);
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);

@@ -29,6 +29,7 @@ public static class GameplayScreens
         BuildCountDown(s, canvas, game);
         BuildObjective(s, canvas, game);
         BuildTutorial(s, canvas, game);
+        TutorialPrompts.Build(s, canvas);
         BuildPause(s, canvas, game);
         BuildComplete(s, canvas, game);
         BuildFailed(s, canvas, game);
@@ -77,6 +78,7 @@ public static class GameplayScreens
             .OnClick("PausePanel.Show", () => game.PausePanel!.Activate())
             .OnClick("GamePlay.TimeScale", () => game.TimeScale(true)).Object;
         game.ResetButton = IconButton(s, "ResetButton", hud, "reset", W - 298, 66, Key.Reset).Object;
+        LevelHud.Build(s, game, hud);
         // The parking gauge under the countdown, filled by the sensors while the bus stands in the bay.
         var parking = Panel(s, "ParkingFillAmount", hud, W / 2 - 110, 146, 220, 18, active: false);
         parking.Radius = 9;
@@ -103,7 +105,7 @@ public static class GameplayScreens
         var group = Group(s, "Count Down", canvas);
         Label Count(string name, string text, Rgba colour)
         {
-            var l = Text(s, name, group, text, W / 2 - 250, 200, 500, 220, CountSize, colour, active: false);
+            var l = Text(s, name, group, text, W / 2 - 250, H / 2 - 110, 500, 220, CountSize, colour, active: false);
             l.Outline = true;
             l.Appear = Appear.Fade;
             return l;
@@ -114,18 +116,19 @@ public static class GameplayScreens
         game.GO = Count("GO", "GO!", Green).Object;
     }
 
+    // Over play, not in its way: the card dims nothing and holds no input, and goes by itself or at any key.
     private static void BuildObjective(Scene s, SceneObject canvas, GamePlay game)
     {
-        var popUp = Backdrop(s, "ObjectivePopUp", canvas);
-        game.ObjectivePopUp = popUp.Object;
-        var box = Panel(s, "Box", popUp.Object, W / 2 - 280, 150, 560, 420);
+        var popUp = Group(s, "ObjectivePopUp", canvas, active: false);
+        game.ObjectivePopUp = popUp;
+        popUp.Add<ObjectiveCard>().Game = game;
+        var box = Panel(s, "Box", popUp, W / 2 - 280, 150, 560, 360);
         Title(s, box.Object, "Objective", 560);
         Step(s, box.Object, 0, Cyan, "Follow the arrow through the town.");
         Step(s, box.Object, 1, Yellow, "Stop at the bus stop and let the passengers board.");
         Step(s, box.Object, 2, new Rgba(160, 90, 220), "Drive on to the graveyard before time runs out.");
-        Button(s, "Start", box.Object, "Start", 180, 330, 200, 64, Key.Confirm, Green, "play")
-            .OnClick("ObjectivePopUp.Hide", () => game.ObjectivePopUp!.Deactivate())
-            .OnClick("GamePlay.StartPoints", () => game.StartSequence(nameof(GamePlay.StartPoints)));
+        Button(s, "Start", box.Object, "Drive", 180, 282, 200, 56, Key.Confirm, Green, "play")
+            .OnClick("ObjectivePopUp.Hide", () => game.ObjectivePopUp!.Deactivate());
     }
 
     private static void Step(Scene s, SceneObject box, int row, Rgba marker, string text)
@@ -147,7 +150,7 @@ public static class GameplayScreens
         Row(s, box.Object, 3, "pause", "Pause at any time (P); the town waits for you.");
         Button(s, "TapToStart", box.Object, "Start", 220, 390, 200, 64, Key.Confirm, Green, "play")
             .OnClick("GamePlay.TutorialTap", game.TutorialTap)
-            .OnClick("GamePlay.StartPoints", () => game.StartSequence(nameof(GamePlay.StartPoints)));
+            .OnClick("LevelHud.ShowDriving", () => LevelHud.ShowDriving(game));
     }
 
     private static void Row(Scene s, SceneObject box, int row, string icon, string text)

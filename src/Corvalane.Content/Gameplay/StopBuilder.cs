@@ -82,10 +82,12 @@ public static class StopBuilder
 
         var waiting = s.Create("Passengers", stop);
         waiting.Tag = VhcCollision.BusStopTag;
+        var door = stop.Placement.TransformPoint(new Vector3(kerb - 0.2f, 0, 3.6f));
         for (var i = 0; i < spec.Passengers; i++)
         {
             var local = new Vector3(kerb + 0.55f + (i % 2) * 0.35f, TownKit.PavementTop, -4.5f + i * 0.9f);
-            Figures.Passenger(s, $"Passenger {i + 1}", waiting, local, -90, spec.LevelIndex + i);
+            var person = Figures.Passenger(s, $"Passenger {i + 1}", waiting, local, -90, spec.LevelIndex + i);
+            person.Add<PassengerWalk>().Door = door with { Y = TownKit.PavementTop };
         }
 
         Sensor<BackCollide>(s, stop, "Bay Back", new Vector3(0, 1f, -5.3f), new Vector3(2f, 2f, 1.6f));
@@ -114,16 +116,21 @@ public static class StopBuilder
     private static void Mark(SceneObject parent, string name, Vector3 centre, Vector2 size) =>
         Parts.Add(parent, name, MeshShape.Plane, centre, new Vector3(size.X, 1, size.Y), StopYellow, true, glow: 0.35f);
 
-    // A tall post with a lit yellow plate and a dark bus pictogram, facing the bus as it comes in.
+    // A tall post with a lit yellow plate and a dark bus pictogram on both faces, high enough to be seen over the
+    // roof of the bus as it comes up the street.
     private static void Sign(Scene s, SceneObject stop, Vector3 at)
     {
-        var sign = Parts.Place(s, "Bus Stop Sign", null, Vector3.Zero);
-        sign.SetParent(stop, keepWorldPlacement: false);
+        const float top = 4.8f;
+        var sign = s.Create("Bus Stop Sign", stop);
         sign.Placement.LocalPosition = at;
-        Parts.Add(sign, "Post", MeshShape.Cylinder, new Vector3(0, 1.6f, 0), new Vector3(0.09f, 3.2f, 0.09f), Palette.Post, true);
-        Parts.Box(sign, "Plate", new Vector3(0, 3f, 0), new Vector3(0.08f, 0.7f, 0.7f), StopYellow, true, glow: 0.9f);
-        Parts.Box(sign, "Bus", new Vector3(-0.05f, 3f, 0), new Vector3(0.02f, 0.26f, 0.44f), new Rgba(30, 30, 36), true);
-        Parts.Box(sign, "Bus Back", new Vector3(0.05f, 3f, 0), new Vector3(0.02f, 0.26f, 0.44f), new Rgba(30, 30, 36), true);
+        Parts.Add(sign, "Post", MeshShape.Cylinder, new Vector3(0, top / 2, 0), new Vector3(0.1f, top, 0.1f), Palette.Post, true);
+        Parts.Box(sign, "Plate", new Vector3(0, top - 0.5f, 0), new Vector3(0.08f, 0.9f, 1.1f), StopYellow, true, glow: 0.9f);
+        var dark = new Rgba(30, 30, 36);
+        foreach (var face in new[] { -1f, 1f })
+        {
+            Parts.Box(sign, "Bus", new Vector3(face * 0.05f, top - 0.45f, 0), new Vector3(0.02f, 0.34f, 0.7f), dark, true);
+            Parts.Box(sign, "Wheels", new Vector3(face * 0.05f, top - 0.7f, 0), new Vector3(0.02f, 0.08f, 0.5f), dark, true);
+        }
         Parts.Solid(sign, new Vector3(0.2f, 3f, 0.2f));
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Corvalane.Engine;
 using Corvalane.Engine.Ui;
@@ -12,7 +11,6 @@ namespace Corvalane.Content.TestDrive;
 /// </summary>
 public sealed class TestDriveDirector : Component
 {
-    private static readonly string[] SpeedTexts = BuildSpeedTexts(250);
     private int shownSpeed = -1;
 
     public VehicleController? Vehicle { get; set; }
@@ -64,19 +62,10 @@ public sealed class TestDriveDirector : Component
     {
         if (Vehicle is null || SpeedLabel is null)
             return;
-        var kmh = Math.Min((int)MathF.Round(MathF.Abs(Vehicle.SpeedKmh)), SpeedTexts.Length - 1);
+        var kmh = (int)MathF.Round(MathF.Abs(Vehicle.SpeedKmh));
         if (kmh == shownSpeed)
             return;
         shownSpeed = kmh;
-        SpeedLabel.Text = SpeedTexts[kmh];
-    }
-
-    // Every read-out made once, so a changing speed costs no allocation per frame.
-    private static string[] BuildSpeedTexts(int max)
-    {
-        var texts = new string[max + 1];
-        for (var i = 0; i <= max; i++)
-            texts[i] = i.ToString(CultureInfo.InvariantCulture) + " km/h";
-        return texts;
+        SpeedLabel.Text = Gameplay.Speedometer.TextFor(kmh);
     }
 }

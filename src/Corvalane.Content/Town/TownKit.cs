@@ -19,6 +19,9 @@ public static class TownKit
     private const float SlabBottom = -0.2f;
     private const float KerbWidth = 0.3f;
 
+    /// <summary>Height of the kerbs' solid for the physics: low, but above the ground vehicles stand on.</summary>
+    public const float KerbSolidHeight = 0.6f;
+
     /// <summary>
     /// A grid of blocks with its streets, from the south-west corner <paramref name="origin"/> (the town runs
     /// towards +X and +Z). Returns the town's root; the street centre lines are at
@@ -100,6 +103,7 @@ public static class TownKit
             faces: between);
 
         Slab(block, "Yard", Vector3.Zero, new Vector2(inner, inner), YardTop, Palette.Grass, SurfacePattern.Grass);
+        KerbSolids(block, half + 0.02f, s + 0.04f);
 
         // Houses face outwards on all four sides; the east and west rows fit between the corner houses.
         var depth = MathF.Min(layout.HouseDepth, inner / 2 - 1f);
@@ -416,6 +420,19 @@ public static class TownKit
     private static void PavementStrip(SceneObject block, string name, Vector3 centre, Vector2 size) =>
         Parts.Add(block, name, MeshShape.Plane, centre + new Vector3(0, PavementTop, 0), new Vector3(size.X, 1, size.Y),
             Palette.Pavement, true, pattern: SurfacePattern.Asphalt);
+
+    // The kerbs keep vehicles on the road: a low solid a metre deep behind each kerb face, which a vehicle driven at
+    // it slides along (its controller turns it to run with the kerb) instead of mounting the pavement and pinning
+    // its nose against a lamp post or a house front.
+    private static void KerbSolids(SceneObject block, float face, float length)
+    {
+        const float depth = 1f;
+        var inset = face - depth / 2;
+        Parts.Solid(block, new Vector3(length, KerbSolidHeight, depth), new Vector3(0, 0, inset));
+        Parts.Solid(block, new Vector3(length, KerbSolidHeight, depth), new Vector3(0, 0, -inset));
+        Parts.Solid(block, new Vector3(depth, KerbSolidHeight, length - 2 * depth), new Vector3(inset, 0, 0));
+        Parts.Solid(block, new Vector3(depth, KerbSolidHeight, length - 2 * depth), new Vector3(-inset, 0, 0));
+    }
 
     /// <summary>A flat slab from below the ground up to a top height: road, pavement, kerb, yard.</summary>
     /// <remarks>Its bottom lies below the ground, never seen; the faces drawn can be narrowed further.</remarks>

@@ -4,39 +4,49 @@ using Corvalane.Engine;
 namespace Corvalane.Desktop.Hosting;
 
 /// <summary>
-/// Builds the first scene on a worker thread while the main thread opens the window. Building a scene is
-/// engine work only (no GL, no audio device) and costs about as much again as opening the window, so doing
-/// both at once brings the first frame forward. The worker then runs the renderer's CPU side once over the scene
-/// (<see cref="RenderWarmUp"/>), so the first frame finds that code compiled. Everything after it (the frames,
-/// the renderer's bake) stays on the main thread.
+/// Builds the first scene on a worker thread while the main thread opens the window: the builder only makes
+/// objects and components (no GL, no audio device, no component hook), and costs about as much again as opening
+/// the window, so doing both at once brings the first frame forward (bench-render: about 390 ms against 510 ms
+/// built after the window). The worker then runs the renderer's CPU side once over the scene
+/// (<see cref="RenderWarmUp"/>), so the first frame finds that code compiled. The scene starts (OnCreate,
+/// OnActivated) in <see cref="Finish"/>, on the main thread, as does everything after it.
 /// </summary>
 public sealed class FirstSceneBuild
 {
-    private readonly Task task;
+    private readonly Runtime runtime;
+    private readonly string name;
+    private readonly Task<Scene> task;
 
-    private FirstSceneBuild(Task task) => this.task = task;
-
-    public static FirstSceneBuild Start(Runtime runtime, string scene) => new(Task.Run(() =>
+    private FirstSceneBuild(Runtime runtime, string name, Task<Scene> task)
     {
-        runtime.LoadScene(scene);
-        runtime.ApplyPendingLoad();
-        if (runtime.Scene is { } built)
-            RenderWarmUp.Run(built);
+        this.runtime = runtime;
+        this.name = name;
+        this.task = task;
+    }
+
+    public static FirstSceneBuild Start(Runtime runtime, string scene) => new(runtime, scene, Task.Run(() =>
+    {
+        var built = runtime.BuildScene(scene);
+        RenderWarmUp.Run(built);
+        return built;
     }));
 
-    /// <summary>Waits for the scene; a failure of the build is thrown here as it was thrown there.</summary>
-    public void Finish() => task.GetAwaiter().GetResult();
+    /// <summary>Waits for the scene and starts it here; a failure of the build is thrown here as it was thrown there.</summary>
+    public void Finish() => runtime.StartScene(task.GetAwaiter().GetResult());
 
-    /// <summary>Waits for the build to end, whatever its outcome, when the window could not be opened.</summary>
+    /// <summary>
+    /// Waits for the build to end when the window could not be opened: the run ends with the window's error, and a
+    /// failure of the build goes to the log beside it.
+    /// </summary>
     public void Abandon()
     {
         try
         {
             task.GetAwaiter().GetResult();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // The run ends with the window's own error; the scene is no longer wanted.
+            runtime.Log.Write($"The first scene '{name}' was not built either: {e.GetType().Name}: {e.Message}");
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvalane.Content.Autopilot;
 using Corvalane.Content.Gameplay;
 using Corvalane.Desktop.Audio;
 using Corvalane.Desktop.Input;
@@ -92,7 +93,24 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Frames++;
     }
 
-    void IFrameDriver.SampleInput(float step) => input.Sample(runtime, CurrentLetterbox());
+    void IFrameDriver.SampleInput(float step)
+    {
+        input.Sample(runtime, CurrentLetterbox());
+        if (options.Autopilot)
+            DriveByAutopilot();
+    }
+
+    // The autopilot takes the first level scene once it has begun, and drives it on top of the sampled input;
+    // a scene load ends it for good.
+    private bool autopilotTaken;
+
+    private void DriveByAutopilot()
+    {
+        var pilot = Autopilot.Of(runtime);
+        if (!autopilotTaken && Game.Level.GamePlay.Instance.Of(runtime) is not null)
+            autopilotTaken = pilot.Engage() is null;
+        pilot.Step();
+    }
 
     void IFrameDriver.Draw()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Corvalane.Desktop.Ui;
 using Corvalane.Engine;
 using Raylib_cs;
@@ -107,41 +108,55 @@ public sealed class InputMapper
 /// <summary>
 /// Samples the keyboard, the first gamepad and the mouse into the engine's input once a frame, before the
 /// update; the engine's widget system then works the buttons, hold areas and the steering wheel from it.
+/// A key pressed and let go between two samples (a tap shorter than a frame) still counts as held for one
+/// sample: the presses the window saw since the last sample are latched.
 /// </summary>
 public sealed class InputSampler
 {
+    private static readonly Func<KeyboardKey, bool> KeyDown = static k => Raylib.IsKeyDown(k);
     private readonly DeviceFrame frame = new();
     private readonly InputMapper mapper = new();
+    private readonly List<KeyboardKey> tapped = new(16);
 
     /// <summary>Reads the devices; the window that opened must already have given Escape up as its close key.</summary>
     public void Sample(Runtime runtime, Letterbox box)
     {
-        Read(frame);
+        // raylib queues every key press of the last event poll, even one already released in that poll.
+        tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            tapped.Add((KeyboardKey)k);
+        Read(frame, KeyDown, CollectionsMarshal.AsSpan(tapped));
         mapper.Apply(frame, runtime.Input, box);
     }
 
-    private static void Read(DeviceFrame d)
+    /// <summary>The keyboard's part of a device frame: a key counts when it is down or was pressed since the last sample.</summary>
+    public static void ReadKeys(DeviceFrame d, Func<KeyboardKey, bool> isDown, ReadOnlySpan<KeyboardKey> tapped)
     {
-        d.Clear();
-        var pad = Raylib.IsGamepadAvailable(0);
-        d.PadPresent = pad;
         for (var i = 0; i < (int)Key.Count; i++)
         {
             var down = false;
             foreach (var k in KeyBindings.Keyboard[i])
-                down |= Raylib.IsKeyDown(k);
-            if (pad)
-            {
-                foreach (var b in KeyBindings.Gamepad[i])
-                    down |= Raylib.IsGamepadButtonDown(0, b);
-            }
+                down |= isDown(k) || tapped.Contains(k);
             d.Keys[i] = down;
         }
-        d.Tab = Raylib.IsKeyDown(KeyboardKey.Tab);
-        d.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        d.Alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        d.Tab = isDown(KeyboardKey.Tab) || tapped.Contains(KeyboardKey.Tab);
+        d.Shift = isDown(KeyboardKey.LeftShift) || isDown(KeyboardKey.RightShift);
+        d.Alt = isDown(KeyboardKey.LeftAlt) || isDown(KeyboardKey.RightAlt);
+    }
+
+    private static void Read(DeviceFrame d, Func<KeyboardKey, bool> isDown, ReadOnlySpan<KeyboardKey> tapped)
+    {
+        d.Clear();
+        ReadKeys(d, isDown, tapped);
+        var pad = Raylib.IsGamepadAvailable(0);
+        d.PadPresent = pad;
         if (pad)
         {
+            for (var i = 0; i < (int)Key.Count; i++)
+            {
+                foreach (var b in KeyBindings.Gamepad[i])
+                    d.Keys[i] |= Raylib.IsGamepadButtonDown(0, b);
+            }
             d.StickX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             d.StickY = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             d.LeftTrigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger);

@@ -292,6 +292,7 @@ public sealed class PhysicsWorld
         }
         b.Blocked = true;
         b.LastPushNormal = n;
+        b.LastPushTop = s.GroundBox.MaxY;
         var key = Pair(own, s);
         if (contacts.Add(key) && !previousContacts.Contains(key))
             reports.Add(new Report(own, s, Touch.Contact));

@@ -44,5 +44,8 @@ public sealed class RigidBody : Component
     /// <summary>The normal of the last push on the ground plane (X, Z), pointing away from what was hit.</summary>
     public Vector2 LastPushNormal { get; internal set; }
 
+    /// <summary>The world height of the top of what gave the last push (a kerb is low, a house tall).</summary>
+    public float LastPushTop { get; internal set; }
+
     protected internal override void OnCreate() => Runtime.Physics.Add(this);
 }

@@ -40,6 +40,9 @@ public sealed class ModelPart : Component
     /// out faces nobody can see (buried, against a neighbour, under a roof) spares the renderer their pixels.
     /// </summary>
     public BoxFaces Faces { get; set; } = BoxFaces.All;
+
+    /// <summary>Offset of the surface pattern along its own axes, in pattern widths (a scrolling surface moves it).</summary>
+    public Vector2 TextureOffset { get; set; }
 }
 
 /// <summary>The faces of a box, named by the local axis they face: right +X, left -X, top +Y, bottom -Y, front +Z, back -Z.</summary>

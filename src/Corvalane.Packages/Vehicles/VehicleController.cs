@@ -20,6 +20,10 @@ public sealed class VehicleController : Component
     private RigidBody? body;
     private VehicleSettings settings = VehicleSettings.Default;
     private float fallSpeed;
+    // How long the last push of a kerb still counts: a vehicle pressed against it bounces off and touches again.
+    private const float WallMemorySeconds = 0.6f;
+    private float wallLeft;
+    private Vector2 wallNormal;
 
     /// <summary>False: the vehicle ignores the driver, coasts and brakes gently to rest.</summary>
     public bool ControlEnabled { get; set; } = true;
@@ -168,12 +172,44 @@ public sealed class VehicleController : Component
             cap *= 1.6f;
         }
         yawRate = Math.Clamp(yawRate, -cap, cap);
+        yawRate += SlideOff(forward, dt) * Angles.DegToRad;
 
         Speed = speed;
         SlideSpeed = slide;
         var world = forward * speed + right * slide;
         body.Velocity = new Vector3(world.X, 0, world.Y);
         body.YawRate = yawRate * Angles.RadToDeg;
+    }
+
+    /// <summary>
+    /// Turn rate (degrees a second) that takes a vehicle pushed against a kerb round to run along it: the
+    /// pedal pressed towards the wall turns the nose away from it, to the side it already points to (to the
+    /// steering's side when it meets the wall square on). Nothing when the vehicle is free or the pedal is off.
+    /// </summary>
+    private float SlideOff(Vector2 forward, float dt)
+    {
+        if (body!.Blocked && body.LastPushTop - Placement.Position.Y <= Settings.SlideOffMaxHeightM)
+        {
+            wallLeft = WallMemorySeconds;
+            wallNormal = body.LastPushNormal;
+        }
+        else
+        {
+            wallLeft = MathF.Max(0, wallLeft - dt);
+        }
+        var pedal = MathF.Max(Throttle, Brake);
+        if (wallLeft <= 0 || pedal <= 0 || dt <= 0)
+            return 0;
+        var n = wallNormal;
+        // Driving backwards the tail leads: it is the tail that must come round.
+        var lead = Reversing || (Brake > Throttle && Speed <= AtRest) ? -forward : forward;
+        var into = -Vector2.Dot(lead, n);
+        if (into < 0.05f)
+            return 0;
+        // The side of the wall the leading end points to: +1 turns right (towards +X from +Z).
+        var across = lead.X * n.Y - lead.Y * n.X;
+        var side = MathF.Abs(across) > 0.02f ? -MathF.Sign(across) : (Steer < 0 ? -1f : 1f);
+        return side * Settings.SlideOffTurnDeg * pedal * MathF.Min(1f, into * 2f);
     }
 
     /// <summary>Speed along the heading after this frame's pedals: drive, brake, reverse from rest, coast.</summary>

@@ -61,6 +61,17 @@ public sealed record VehicleSettings : ISettingsCheck
     [Range(0.0, 1.0)]
     public float HandbrakeGrip { get; init; } = 0.3f;
 
+    /// <summary>
+    /// How fast, in degrees a second at full throttle, a vehicle driven against a kerb turns to run along it, so it
+    /// slides off instead of staying pinned (0: it stays as it is).
+    /// </summary>
+    [Range(0.0, 180.0)]
+    public float SlideOffTurnDeg { get; init; } = 70f;
+
+    /// <summary>The tallest obstacle, above the vehicle's base, that it slides off like a kerb; taller ones stop it.</summary>
+    [Range(0.0, 5.0)]
+    public float SlideOffMaxHeightM { get; init; } = 1f;
+
     /// <summary>Gears of the engine hum (the pitch climbs through each and drops at a change).</summary>
     [Range(1, 8)]
     public int Gears { get; init; } = 4;

@@ -34,16 +34,19 @@ public class ContentBoundsTests
     public void ANumberThatOnceHungTheGameIsRefusedByName(string levels, string vehicles, string problem)
     {
         Assert.NotEqual(Levels + Vehicles, levels + vehicles);
-        IReadOnlyList<string>? refused = null;
-        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => refused = ContentTrial.Play(levels, vehicles, 0, 0, 10));
-        Assert.Equal(problem, refused![0]);
+        ContentTrial.Result? trial = null;
+        var files = new Dictionary<string, string> { [LevelTable.FileName] = levels, [VehicleCatalog.FileName] = vehicles };
+        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => trial = ContentTrial.Play(files, 0, 0, 10));
+        Assert.Equal(problem, trial!.Problems![0]);
     }
 
     [Fact]
     public void TheShippedFilesPlay()
     {
-        IReadOnlyList<string>? refused = ["not played"];
-        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => refused = ContentTrial.Play(Levels, Vehicles, 0, 0, 10));
-        Assert.Null(refused);
+        ContentTrial.Result? trial = null;
+        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => trial = ContentTrial.Play(new Dictionary<string, string>(), 0, 0, 10));
+        Assert.Null(trial!.Problems);
+        Assert.Empty(trial.Faults);
+        Assert.True(trial.Driven > 20, $"the bus got {trial.Driven} m");
     }
 }

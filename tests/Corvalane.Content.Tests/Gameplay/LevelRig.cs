@@ -8,8 +8,6 @@ using Corvalane.Game.Core;
 using Corvalane.Game.Level;
 using Countdown = Corvalane.Game.Driving.Timer;
 
-// Level components keep static instances; one scene at a time keeps the tests apart.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Corvalane.Content.Tests.Gameplay;
 
@@ -72,6 +70,6 @@ public sealed class LevelRig
     public void StartDriving()
     {
         Assert.True(Button(Game.ObjectivePopUp, "Start").Click());
-        WaitGame(3.6);
+        WaitGame(0.2);
     }
 }

@@ -52,37 +52,53 @@ public class LevelStartTests
         Assert.False(game.Tutorial.ActiveSelf);
         Assert.Equal(1f, rig.TimeScale);
         Assert.Equal(1, rig.Store.GetInt(StoredKeys.TutorialTap));
-        Assert.True(game.ThirdCount!.ActiveSelf);
-        Assert.False(game.Input!.ActiveSelf);
+        Assert.False(game.ThirdCount!.ActiveSelf);
+        Assert.True(game.Input!.ActiveSelf);
         rig.WaitGame(0.2);
         Assert.Equal(game.LevelSpawnPosition4!.Placement.Position, game.allCar[2].Placement.Position);
     }
 
-    [Fact]
-    public void TheObjectiveStartRunsThreeTwoOneGoThenShowsTheControls()
+    // The card tells the goal over play: the controls and the countdown are live from the first frame, no
+    // count-down takes them away, and the card goes by itself or at the player's first key.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(Key.Accelerate)]
+    [InlineData(Key.Confirm)]
+    public void TheObjectiveCardLeavesThePlayerDrivingAndGoesByItselfOrAtAnyKey(Key? key)
     {
         var rig = LevelRig.Start(level: 2);
         var game = rig.Game;
         Assert.True(game.ObjectivePopUp!.ActiveInHierarchy);
-        Assert.False(game.UIGamePlay!.ActiveSelf);
-
-        rig.Press(Key.Confirm);
-        Assert.False(game.ObjectivePopUp.ActiveSelf);
-        var seen = new List<string>();
-        rig.Until(() =>
-        {
-            foreach (var o in new[] { game.ThirdCount!, game.SecondCount!, game.FirstCount!, game.GO! })
-            {
-                if (o.ActiveSelf && (seen.Count == 0 || seen[^1] != o.Name))
-                    seen.Add(o.Name);
-            }
-            return !game.GO!.ActiveSelf && seen.Contains("GO");
-        }, "the count-down ended");
-        Assert.Equal(["ThirdCount", "SecondCount", "FirstCount", "GO"], seen);
-        Assert.True(game.UIGamePlay.ActiveSelf);
+        Assert.True(game.UIGamePlay!.ActiveSelf);
         Assert.True(game.VhcCanvas!.ActiveInHierarchy);
         Assert.True(game.PauseButton!.ActiveInHierarchy);
-        Assert.True(game.CameraButton!.ActiveInHierarchy);
+        var clock = rig.Countdown.currentTimeLeft;
+
+        if (key is { } k)
+        {
+            rig.Press(k);
+            Assert.False(game.ObjectivePopUp.ActiveSelf);
+        }
+        else
+        {
+            rig.Host.WaitReal(LevelHud.ObjectiveSeconds - 0.5);
+            Assert.True(game.ObjectivePopUp.ActiveSelf);
+            rig.Host.WaitReal(0.6);
+            Assert.False(game.ObjectivePopUp.ActiveSelf);
+        }
+        Assert.True(rig.Countdown.currentTimeLeft < clock);
+        Assert.False(game.ThirdCount!.ActiveSelf);
+        Assert.True(game.Input!.ActiveSelf);
+        Assert.True(game.Controller!.ActiveSelf);
+    }
+
+    [Fact]
+    public void EscapeWhileDrivingPausesTheLevel()
+    {
+        var rig = LevelRig.Start(level: 2);
+        rig.Press(Key.Back);
+        Assert.True(rig.Game.PausePanel!.ActiveSelf);
+        Assert.Equal(0f, rig.TimeScale);
     }
 
     [Fact]

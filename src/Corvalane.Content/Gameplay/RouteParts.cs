@@ -1,0 +1,61 @@
+using System.Numerics;
+using Corvalane.Engine;
+using Corvalane.Game.Level;
+
+namespace Corvalane.Content.Gameplay;
+
+/// <summary>
+/// Sets a route's waypoints as a level starts: every waypoint off but, where asked, the first. The waypoints are
+/// built switched on, so their volumes are known to the physics from the start; this switches them off in the
+/// same start, before the first frame.
+/// </summary>
+public sealed class RouteStart : Component
+{
+    public SceneObject[] Waypoints { get; set; } = [];
+    public bool FirstActive { get; set; }
+
+    protected override void OnCreate()
+    {
+        for (var i = 0; i < Waypoints.Length; i++)
+            Waypoints[i].SetActive(FirstActive && i == 0);
+    }
+}
+
+/// <summary>The road a level's route follows, from the spawn point through its corners to the end point (X, Z).</summary>
+public sealed class RouteRoad : Component
+{
+    public Vector2[] Road { get; set; } = [];
+}
+
+/// <summary>
+/// Keeps the route arrow floating over the driven bus: above its roof, seen from the chase view, or in front of
+/// the windscreen from the driver's seat. The arrow's own component turns it towards the waypoint.
+/// </summary>
+public sealed class ArrowFollow : Component
+{
+    public GamePlay? Game { get; set; }
+
+    /// <summary>Where the arrow floats, in the bus's frame (metres up and ahead of its centre), per view.</summary>
+    public Vector3 OverRoof { get; set; } = new(0, 4.6f, 1.5f);
+    public Vector3 OverBonnet { get; set; } = new(0, 2.3f, 10f);
+
+    protected override void OnLateFrame()
+    {
+        if (Game is not { } game || Driven(game) is not { } bus)
+            return;
+        var p = bus.Placement;
+        var at = game.IsInteriorView ? OverBonnet : OverRoof;
+        Placement.Position = p.Position + Vector3.UnitY * at.Y + (p.Forward with { Y = 0 }) * at.Z;
+    }
+
+    private static SceneObject? Driven(GamePlay game)
+    {
+        var cars = game.allCar;
+        for (var i = 0; i < cars.Length; i++)
+        {
+            if (cars[i].ActiveInHierarchy)
+                return cars[i];
+        }
+        return null;
+    }
+}
