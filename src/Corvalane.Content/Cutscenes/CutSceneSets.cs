@@ -222,8 +222,8 @@ public static class CutSceneSets
             if (i < 2)
                 volumes[i] = Volume(s, $"Grave {i + 1}", yard, "GraveYard", g + new Vector3(0, 0.5f, 0), new Vector3(1f, 1.2f, 2f));
         }
-        Parts.Box(yard, "Cross", new Vector3(3f, 0.7f, 21f), new Vector3(0.12f, 1.4f, 0.12f), StoneDark, false);
-        Parts.Box(yard, "Cross Arm", new Vector3(3f, 1.05f, 21f), new Vector3(0.6f, 0.12f, 0.12f), StoneDark, false);
+        Parts.Box(yard, "Cross", new Vector3(-4.6f, 0.7f, 21.5f), new Vector3(0.12f, 1.4f, 0.12f), StoneDark, false);
+        Parts.Box(yard, "Cross Arm", new Vector3(-4.6f, 1.05f, 21.5f), new Vector3(0.6f, 0.12f, 0.12f), StoneDark, false);
 
         var thor = s.Create("Storm", yard);
         thor.Tag = GraveDetection.StormTag;
@@ -249,7 +249,7 @@ public static class CutSceneSets
         game.LevelCompleteCutScene = intro;
         game.Camera1 = Camera(s, root, "Graveyard Camera 1", new Vector3(-6.8f, 2.2f, 8.5f), new Vector3(-0.5f, 0.5f, 13.5f));
         game.Camera2 = Camera(s, root, "Graveyard Camera 2", new Vector3(-1f, 11f, 6f), new Vector3(-1f, 0f, 14f));
-        game.Camera3 = Camera(s, root, "Graveyard Camera 3", new Vector3(3.2f, 1.6f, 24f), new Vector3(-1f, 0.8f, 12f));
+        game.Camera3 = Camera(s, root, "Graveyard Camera 3", new Vector3(0.6f, 2.3f, 25f), new Vector3(-1f, 0.6f, 12.5f));
     }
 
     /// <summary>
