@@ -23,6 +23,8 @@ public enum LaunchCommand
     Scenario,
     /// <summary>Every kind of screen widget on one screen.</summary>
     Widgets,
+    /// <summary>The content checks: every problem with its place, exit 1 when there is one.</summary>
+    CheckContent,
     Help,
     Version,
 }
@@ -72,6 +74,15 @@ public sealed record LaunchOptions
     /// <summary>The widget gallery fades its panels in and out (`widgets`).</summary>
     public bool Fade { get; init; }
 
+    /// <summary>How the simulated adverts behave (`--ads fill|nofill|fail`).</summary>
+    public Packages.Ads.AdSettings? Ads { get; init; }
+
+    /// <summary>A menu screen the game stages at once, for a quick look or a screenshot (`--menu-show`).</summary>
+    public Corvalane.Content.Menu.MenuScreen MenuShow { get; init; }
+
+    /// <summary>The game opens on the legacy menu (`--menu legacy`).</summary>
+    public bool LegacyMenu { get; init; }
+
     /// <summary>The screenshot is taken once the staged screen is up, not after a count of frames.</summary>
     public bool ShotWhenStaged => ScreenshotPath is not null && Show != StagedScreen.None && Frames == 0;
 
@@ -85,8 +96,8 @@ public sealed record LaunchOptions
 /// one sentence for standard error.
 /// </summary>
 /// <remarks>
-/// To add an option: declare it beside the others with <see cref="Flag"/> or <see cref="Value{T}"/> and put it
-/// in the list of every command that takes it. To add a command: one entry in <see cref="Commands"/> (and a
+/// To add an option: declare it beside the others with <see cref="Flag"/>, <see cref="Word"/> or
+/// <see cref="Value{T}"/> and put it in the list of every command that takes it. To add a command: one entry in <see cref="Commands"/> (and a
 /// <see cref="LaunchCommand"/> for Program to run).
 /// </remarks>
 public static class CommandLine
@@ -116,13 +127,13 @@ public static class CommandLine
         "--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{0}'", ParseSize,
         (o, s) => o with { Width = s.Width, Height = s.Height, SizeGiven = true });
     private static readonly Binding Screenshot = Value<string>("--screenshot", "PATH",
-        "writes the last frame as a PNG and exits (after 60 frames, or once the --show screen is up, unless --frames says)",
+        "writes the last frame as a PNG and exits (at frame 60, or once the --show screen is up)",
         "--screenshot needs a file name", NonEmpty, (o, path) => o with { ScreenshotPath = Path.GetFullPath(path) });
     private static readonly Binding Frames = Value<int>("--frames", "N",
         "runs N fixed 1/60 s frames, then exits", "--frames needs a whole number of at least 1",
         (string? t, out int n) => TryParseInt(t, 1, int.MaxValue, out n), (o, n) => o with { Frames = n });
     private static readonly Binding Diagnose = Flag("--diagnose",
-        "prints the GL driver, window, audio, gamepads and data folder, then exits unless --frames is given",
+        "prints the GL driver, window, audio, gamepads, data folder and log file, then exits",
         o => o with { Diagnose = true });
     private static readonly Binding Msaa = Flag("--msaa", "4x multisampling", o => o with { Msaa = true });
     private static readonly Binding NoVsync = Flag("--no-vsync", "turns vsync off", o => o with { Vsync = false });
@@ -142,11 +153,9 @@ public static class CommandLine
         $"play: the garage's vehicle, 0 to {Fleet.Count - 1}, stored as the menu's play button does",
         $"--vehicle needs a vehicle number from 0 to {Fleet.Count - 1}, not '{{0}}'",
         (string? t, out int n) => TryParseInt(t, 0, Fleet.Count - 1, out n), (o, n) => o with { Vehicle = n });
-    private static readonly Binding Show = Value<StagedScreen>("--show", "SCREEN",
-        "play: stages countdown, pause, failed, complete, continue, loading, interior or novideo",
-        "--show needs countdown, pause, failed, complete, continue, loading, interior or novideo",
-        (string? t, out StagedScreen s) => (s = t is null ? StagedScreen.None : PlayStart.ParseScreen(t) ?? StagedScreen.None) != StagedScreen.None,
-        (o, s) => o with { Show = s });
+    private static readonly Binding Show = Word("--show", "SCREEN", "play: stages a screen",
+        ["countdown", "pause", "failed", "complete", "continue", "loading", "interior", "novideo"],
+        (o, w) => o with { Show = PlayStart.ParseScreen(w) ?? StagedScreen.None });
 
     private static readonly Binding AutopilotOption = Flag("--autopilot",
         "play: the autopilot drives the level through the stop to the end of the route", o => o with { Autopilot = true });
@@ -154,15 +163,26 @@ public static class CommandLine
     // Options of `widgets`.
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
 
+    private static readonly Binding Ads = Word("--ads", "WORD",
+        "the simulated adverts: all load, none loads, or a video fails to show", ["fill", "nofill", "fail"],
+        (o, w) => o with { Ads = Packages.Ads.AdSettings.Parse(w) });
+    private static readonly Binding Menu = Value<string>("--menu", "legacy",
+        "the game opens on the older menu instead of the main menu", "--menu needs legacy, not '{0}'",
+        (string? t, out string word) => (word = t ?? "") == "legacy", (o, _) => o with { LegacyMenu = true });
+
+    private static readonly Binding MenuShow = Word("--menu-show", "SCREEN", "stages a menu screen",
+        ["page2", "page3", "settings", "vehicles", "locked", "exit", "interstitial", "video", "rating"],
+        (o, w) => o with { MenuShow = Corvalane.Content.Menu.MenuShowRequest.Parse(w) ?? default });
+
     private static readonly Binding[] WindowOptions =
-        [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
+        [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline, Ads];
 
     private static readonly Argument<string[]> ScenarioFiles = new("FILE") { Arity = ArgumentArity.ZeroOrMore };
 
     /// <summary>Every command: its word (null for the plain `corvalane`), what it runs, its help line, its options.</summary>
     private static readonly CommandEntry[] Commands =
     [
-        new(null, LaunchCommand.Game, "the game from its first scene", WindowOptions),
+        new(null, LaunchCommand.Game, "the game from its first scene, the main menu", [.. WindowOptions, Menu, MenuShow]),
         new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
             [.. WindowOptions, Level, Vehicle, Show, AutopilotOption]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
@@ -171,6 +191,8 @@ public static class CommandLine
         new("widgets", LaunchCommand.Widgets, "every screen widget in every state on one screen",
             [Size, Screenshot, Frames, Fade]),
         new("bench-render", LaunchCommand.BenchRender, "measures the renderer (a developer command)", WindowOptions),
+        new("check-content", LaunchCommand.CheckContent,
+            "checks the game's content and level hierarchies: each problem with its place, exit 1 when there is one", []),
         new("help", LaunchCommand.Help, "this list", []),
     ];
 
@@ -310,6 +332,12 @@ public static class CommandLine
         };
         return new(option, (r, o) => set(o, r.GetValue(option)!));
     }
+
+    /// <summary>An option that takes one of a few words (`--name WORD`).</summary>
+    private static Binding Word(string name, string label, string help, string[] words, Func<LaunchOptions, string, LaunchOptions> set) =>
+        Value<string>(name, label, $"{help}: {string.Join(", ", words)}",
+            $"{name} needs {string.Join(", ", words[..^1])} or {words[^1]}",
+            (string? t, out string w) => (w = t ?? "").Length > 0 && Array.IndexOf(words, w) >= 0, set);
 
     private sealed class CommandEntry
     {

@@ -38,6 +38,8 @@ public static class Program
                 return Ui.WidgetGallery.Run(options);
             case LaunchCommand.BenchRender:
                 return BenchCommand.Run(options, Console.Out, Console.Error);
+            case LaunchCommand.CheckContent:
+                return Content.Checks.CheckContentCommand.Run(Console.Out);
         }
         return RunWindow(options);
     }
@@ -50,7 +52,8 @@ public static class Program
             Console.Error.WriteLine(missing);
             return ExitCodes.NoDisplay;
         }
-        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline, GameSession.WantsThrowawayStore(options));
+        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline, GameSession.WantsThrowawayStore(options),
+            options.Ads);
         var runtime = session.Runtime;
         var scene = FirstScene(runtime, options, out var sceneError);
         if (scene is null)
@@ -109,7 +112,9 @@ public static class Program
                 error = why;
                 return play;
             default:
-                return Has(runtime, GameScenes.Opening) ? GameScenes.Opening : "TestDrive";
+                runtime.Global<Content.Menu.MenuShowRequest>().Screen = options.MenuShow;
+                var opening = options.LegacyMenu ? Content.Menu.LegacyMenuScene.Name : GameScenes.Opening;
+                return Has(runtime, opening) ? opening : "TestDrive";
         }
     }
 
@@ -134,6 +139,7 @@ public sealed class GameSession : IDisposable
     private readonly LocalAnalyticsClient? analytics;
 
     private readonly bool throwaway;
+    private LogFile? ownLog;
 
     private GameSession(Runtime runtime, string folder, LocalData? data, LocalAnalyticsClient? analytics, bool throwaway)
     {
@@ -149,7 +155,7 @@ public sealed class GameSession : IDisposable
     public bool DataFolderWritable => data is not null;
 
     /// <summary>This run's log file, or null when none could be opened.</summary>
-    public string? LogFilePath => data?.LogFile is { Failed: false } file ? file.FilePath : null;
+    public string? LogFilePath => (data?.LogFile ?? ownLog) is { Failed: false } file ? file.FilePath : null;
 
     /// <summary>
     /// True when the run should leave the player's store alone: a staged screen or a screenshot, for a look at
@@ -164,9 +170,11 @@ public sealed class GameSession : IDisposable
     /// The store, events and analytics go to a fresh temporary folder, removed when the session ends (the log
     /// still goes to the state folder): nothing of the player's is read or written.
     /// </param>
-    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false, bool throwaway = false)
+    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false, bool throwaway = false,
+        Packages.Ads.AdSettings? ads = null)
     {
         var log = new PlatformLog();
+        LogFile? ownLog = null;
         string? logFolder = null;
         if (throwaway)
         {
@@ -187,8 +195,10 @@ public sealed class GameSession : IDisposable
         }
         catch (DataFolderException e)
         {
-            // The game still plays; it only cannot keep progress.
+            // The game still plays; it only cannot keep progress. A log meant for the state folder still goes there.
             log.AddSink(errors.WriteLine);
+            if (logFolder is not null)
+                ownLog = LogFile.Attach(log, logFolder);
             log.Write($"{e.Message}; progress will not be kept");
             store = new SettingsStore();
         }
@@ -196,12 +206,12 @@ public sealed class GameSession : IDisposable
         // Events go to events.jsonl beside the store; without a writable folder they are only kept in memory.
         var analytics = data is null ? null
             : new LocalAnalyticsClient(data.Folder, () => DateTimeOffset.UtcNow, () => Guid.NewGuid().ToString("N"), log.Write);
-        var platform = DesktopServices.Create(log, analytics ?? (IAnalyticsClient)new RecordingAnalytics(), offline);
+        var platform = DesktopServices.Create(log, analytics ?? (IAnalyticsClient)new RecordingAnalytics(), offline, ads);
         var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
         if (throwaway)
             log.Write($"Store: a throwaway store for this run ({folder}); the player's store is left alone");
-        return new GameSession(runtime, folder, data, analytics, throwaway);
+        return new GameSession(runtime, folder, data, analytics, throwaway) { ownLog = ownLog };
     }
 
     public void Dispose()
@@ -211,6 +221,7 @@ public sealed class GameSession : IDisposable
             Runtime.Store.Dispose();
         else
             data.Dispose();
+        ownLog?.Dispose();
         if (!throwaway)
             return;
         try

@@ -35,6 +35,7 @@ public static class ScenarioLines
         ScenarioChecks.RegisterAll();
         ScenarioPlacing.RegisterAll();
         AutopilotLines.Register();
+        MenuLines.RegisterAll();
     }
 
     /// <summary>Adds or replaces the reader of the lines that start with <paramref name="verb"/>.</summary>

@@ -34,7 +34,7 @@ public static class ContentTrial
     private static Result Play(int level, int vehicle, double seconds)
     {
         var host = new HeadlessHost(new Runtime(new SettingsStore(), PlatformServices.Recording()));
-        host.Runtime.Register(MenuStandInScene.Name, MenuStandInScene.Build);
+        host.Runtime.Register(MainMenuScene.Name, MainMenuScene.Build);
         host.Runtime.Register(GameplayScene.Name, GameplayScene.Build);
         host.Runtime.Store.SetInt(StoredKeys.SaveLevelValue, level);
         host.Runtime.Store.SetInt(StoredKeys.SaveBikeValue, vehicle);

@@ -8,7 +8,7 @@ namespace Corvalane.Desktop.Hosting;
 /// `corvalane bench-render`: measures the renderer in one process at 1280×720 (or the --size given) with vsync off. A bare window
 /// gives the floor (its first frame, and the median of frames that only clear and swap); the test-drive scene
 /// is then measured the same way, with the managed bytes each steady frame allocates, and after it the
-/// renderer's own stress town.
+/// renderer's own stress town and the first level of the gameplay scene with its traffic.
 /// </summary>
 public static class BenchCommand
 {
@@ -51,7 +51,7 @@ public static class BenchCommand
         Step("window (the scene building beside it)");
         session.Runtime.Register(PreviewTown.SceneName, PreviewTown.Build);
         double gameFirst;
-        Measure drive, town;
+        Measure drive, town, level;
         using (var host = new WindowHost(session.Runtime, window))
         {
             Step("renderer, widgets and audio");
@@ -65,6 +65,11 @@ public static class BenchCommand
             session.Runtime.LoadScene(PreviewTown.SceneName);
             session.Runtime.ApplyPendingLoad();
             town = Steady(host);
+            // A level as it is played: the town, its stop and route, the traffic going round, the HUD up.
+            session.Runtime.Store.SetInt(Game.Core.StoredKeys.TutorialTap, 1);
+            session.Runtime.LoadScene(Content.Gameplay.GameplayScene.Name);
+            session.Runtime.ApplyPendingLoad();
+            level = Steady(host);
         }
         Raylib.CloseWindow();
         // The empty frame again after the scenes: on a shared machine the floor drifts, and the ratio is taken
@@ -77,7 +82,7 @@ public static class BenchCommand
         output.WriteLine(string.Format(inv, "renderer: {0}", string.Join(" | ", RaylibLog.DriverLines.Where(l => l.StartsWith("GL renderer", StringComparison.Ordinal) || l.StartsWith("GL version", StringComparison.Ordinal)).Distinct())));
         output.WriteLine(string.Format(inv, "empty frame (clear, swap): median {0:0.000} ms (before the scenes {1:0.000} ms, after {2:0.000} ms)",
             emptyFrame, emptyBefore, emptyAfter));
-        foreach (var (name, m) in new[] { (TestDriveScene, drive), (PreviewTown.SceneName, town) })
+        foreach (var (name, m) in new[] { (TestDriveScene, drive), (PreviewTown.SceneName, town), (Content.Gameplay.GameplayScene.Name, level) })
         {
             output.WriteLine(string.Format(inv, "{0}: {1} static parts in {2} meshes; a frame draws {3} meshes ({5} static, {6} of their triangles; {7} clusters left out), {4} vertices",
                 name, m.StaticParts, m.StaticMeshes, m.Draws, m.Vertices, m.StaticDraws, m.StaticTriangles, m.HiddenClusters));

@@ -3,6 +3,7 @@ using Corvalane.Packages.Vehicles;
 
 namespace Corvalane.Content.Tests.Gameplay;
 
+[Collection(SteadyAllocation.Name)]
 public class SteadyPlayTests
 {
     // Driving up the district's longest street with the HUD up allocates nothing per frame.
