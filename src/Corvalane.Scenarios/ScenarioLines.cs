@@ -36,6 +36,7 @@ public static class ScenarioLines
         ScenarioPlacing.RegisterAll();
         ScenarioCutscenes.RegisterAll();
         AutopilotLines.Register();
+        MenuLines.RegisterAll();
     }
 
     /// <summary>Adds or replaces the reader of the lines that start with <paramref name="verb"/>.</summary>

@@ -48,8 +48,8 @@ public static class GameplayScene
             SetView(game, i, fleet[i].TopView, fleet[i].InteriorView);
         }
         BuildSounds(s, game);
-        StopBuilder.Build(s, game, garage, level);
         var stops = StopTable.Load();
+        StopBuilder.Build(s, game, garage, stops, level);
         RouteBuilder.Build(s, game, levels, stops, RouteTable.Load(levels, stops), fleet);
         GameplayScreens.BuildFade(s, game);
 
