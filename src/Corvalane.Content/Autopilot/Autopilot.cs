@@ -235,7 +235,8 @@ public sealed class Autopilot
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b == own || !b.IsAlive || !b.Object.ActiveInHierarchy)
+            // Held bodies are no traffic: the driver's frozen ragdoll in the seat, the figures' sensing bodies.
+            if (b == own || b.IsKinematic || !b.IsAlive || !b.Object.ActiveInHierarchy)
                 continue;
             var local = p.InverseTransformPoint(b.Object.Placement.Position);
             if (local.Z > 2f && local.Z < reach + 6f && MathF.Abs(local.X) < LaneHalfWidth)

@@ -62,6 +62,7 @@ public static class Fleet
         chase.Distance = settings.ChaseDistanceM;
         chase.Height = settings.ChaseHeightM;
         chase.LookHeight = settings.HeightM * 0.6f;
+        Cutscenes.Drivers.Seat(scene, root, settings);
         var interior = VehicleCameras.Interior(scene, root, settings, $"InteriorCamPosition{index + 1}").Object;
         return new FleetVehicle(root, controller, top, interior);
     }
