@@ -93,11 +93,15 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Frames++;
     }
 
+    /// <summary>Runs each frame after the input is sampled and before the update (a scripted run's driver).</summary>
+    public Action? BeforeUpdate { get; set; }
+
     void IFrameDriver.SampleInput(float step)
     {
         input.Sample(runtime, CurrentLetterbox());
         if (options.Autopilot)
             DriveByAutopilot();
+        BeforeUpdate?.Invoke();
     }
 
     // The autopilot takes the first level scene once it has begun, and drives it on top of the sampled input;
