@@ -36,6 +36,7 @@ public sealed class Autopilot
     private RouteRoad? road;
     private Vector2[] line = [];
     private SceneObject? stopVolume;
+    private long nextStopLook;
     private bool stopMade;
 
     private Autopilot(Runtime runtime) => this.runtime = runtime;
@@ -66,6 +67,7 @@ public sealed class Autopilot
         scene = loaded;
         road = null;
         stopVolume = null;
+        nextStopLook = 0;
         stopMade = false;
         return null;
     }
@@ -122,7 +124,12 @@ public sealed class Autopilot
         var speed = CornerSpeed(path, along);
 
         // The stop: once it is in reach ahead, aim into its volume slowly; the stop itself takes the bus over.
-        stopVolume ??= FindStopVolume();
+        // The stop is looked for once a second until found (a walk of the whole scene), and no more once made.
+        if (stopVolume is null && !stopMade && runtime.Clock.Frame >= nextStopLook)
+        {
+            stopVolume = FindStopVolume();
+            nextStopLook = runtime.Clock.Frame + 60;
+        }
         if (!stopMade && stopVolume is { ActiveInHierarchy: true } stop)
         {
             var box = stop.Get<Collider>()!.GroundBox;
