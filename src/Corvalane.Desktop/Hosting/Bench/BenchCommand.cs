@@ -68,6 +68,7 @@ public static class BenchCommand
     private static BenchReport Headless(LaunchOptions options)
     {
         var report = new BenchReport { Windowed = false, Cores = CorePinning.Allowed() };
+        WarmUp(options);
         using var session = GameSession.Open(null, TextWriter.Null, throwaway: true);
         var frames = new HeadlessFrames(session.Runtime);
         foreach (var script in BenchScript.All())
@@ -75,6 +76,23 @@ public static class BenchCommand
         report.HeadlessSpeed = report.Runs[0].Speed;
         report.Reloads = BenchMeasure.Reloads(frames, Reloads(options));
         return report;
+    }
+
+    /// <summary>How long the runtime is given, after the warm-up play, to finish optimising what it ran.</summary>
+    private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(500);
+
+    // Plays every run once, unmeasured, with nothing drawn. Headless, a level lasts well under a second, and the
+    // runtime keeps first-compiled code until the new code stops coming: without this play the figures would be
+    // of code that a player's machine has replaced by its optimised form within seconds of play.
+    private static void WarmUp(LaunchOptions options)
+    {
+        using (var session = GameSession.Open(null, TextWriter.Null, throwaway: true))
+        {
+            var frames = new HeadlessFrames(session.Runtime);
+            foreach (var script in BenchScript.All())
+                BenchMeasure.Run(script, frames, Limit(options));
+        }
+        Thread.Sleep(SettleTime);
     }
 
     // The busiest level again with nothing drawn, in a session of its own, for the headless speed.
@@ -89,6 +107,7 @@ public static class BenchCommand
         var window = Window(options);
         var report = new BenchReport { Windowed = true, Cores = CorePinning.Allowed() };
         FirstFrames(options, report);
+        WarmUp(options);
         // The first window of the process pays for loading the GL driver; the second bare one is the fair floor.
         BareWindow(window, measureFrames: false, errors);
         var before = BareWindow(window, measureFrames: true, errors);
