@@ -8,17 +8,19 @@ namespace Corvalane.Content;
 /// <summary>The scenes of the build, in build order.</summary>
 public static class GameScenes
 {
-    /// <summary>
-    /// The scene the plain `corvalane` command opens: the stored level, straight away. The menu in the build is
-    /// only a stand-in with nothing to choose, so the player meets it on the way back from a level.
-    /// </summary>
-    public const string Opening = GameplayScene.Name;
+    /// <summary>The scene the plain `corvalane` command opens: the main menu (`play` goes straight into a level).</summary>
+    public const string Opening = MainMenuScene.Name;
 
     /// <summary>Registers every scene of the game with the runtime: the menu first, then the level scene.</summary>
     public static void RegisterAll(Runtime runtime)
     {
-        runtime.Register(MenuStandInScene.Name, MenuStandInScene.Build);
+        runtime.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Register(GameplayScene.Name, GameplayScene.Build);
+        // Behind the level scene, so its build position stays 1: the older menu, the scene it loads, test fixtures.
+        runtime.Register(LegacyMenuScene.Name, LegacyMenuScene.Build);
+        runtime.Register(VarnholtStandIn.Name, VarnholtStandIn.Build);
+        runtime.Register(LevelSelectionFixture.Name, LevelSelectionFixture.Build);
+        runtime.Register(LevelObjectsFixture.Name, LevelObjectsFixture.Build);
         // The developer's driving sandbox; the game's own scenes go before it.
         TestDriveScene.Register(runtime);
     }

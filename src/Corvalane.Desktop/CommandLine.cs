@@ -23,6 +23,8 @@ public enum LaunchCommand
     Scenario,
     /// <summary>Every kind of screen widget on one screen.</summary>
     Widgets,
+    /// <summary>The content checks: every problem with its place, exit 1 when there is one.</summary>
+    CheckContent,
     Help,
     Version,
 }
@@ -83,6 +85,15 @@ public sealed record LaunchOptions
 
     /// <summary>The widget gallery fades its panels in and out (`widgets`).</summary>
     public bool Fade { get; init; }
+
+    /// <summary>How the simulated adverts behave (`--ads fill|nofill|fail`).</summary>
+    public Packages.Ads.AdSettings? Ads { get; init; }
+
+    /// <summary>A menu screen the game stages at once, for a quick look or a screenshot (`--menu-show`).</summary>
+    public Corvalane.Content.Menu.MenuScreen MenuShow { get; init; }
+
+    /// <summary>The game opens on the legacy menu (`--menu legacy`).</summary>
+    public bool LegacyMenu { get; init; }
 
     /// <summary>The screenshot is taken once the staged screen is up, not after a count of frames.</summary>
     public bool ShotWhenStaged => ScreenshotPath is not null && Show != StagedScreen.None && Frames == 0;
@@ -155,7 +166,7 @@ public static class CommandLine
         $"--vehicle needs a vehicle number from 0 to {Fleet.Count - 1}, not '{{0}}'",
         (string? t, out int n) => TryParseInt(t, 0, Fleet.Count - 1, out n), (o, n) => o with { Vehicle = n });
     private static readonly Binding Show = Word("--show", "SCREEN", "play: stages a screen",
-        ["countdown", "pause", "failed", "complete", "continue", "loading", "interior", "novideo"],
+        ["countdown", "pause", "failed", "complete", "continue", "loading", "interior", "novideo", "pickup", "busscene", "graveyard"],
         (o, w) => o with { Show = PlayStart.ParseScreen(w) ?? StagedScreen.None });
 
     private static readonly Binding AutopilotOption = Flag("--autopilot",
@@ -172,16 +183,26 @@ public static class CommandLine
         (string? t, out int n) => TryParseInt(t, 1, Environment.ProcessorCount, out n), (o, n) => o with { Cores = n });
     private static readonly Binding FirstFrame = Word("--first-frame", "WHAT", "bench: only draws the first frame, timed by the bench",
         ["bare", "menu"], (o, w) => o with { FirstFrame = w });
+    private static readonly Binding Ads = Word("--ads", "WORD",
+        "the simulated adverts: all load, none loads, or a video fails to show", ["fill", "nofill", "fail"],
+        (o, w) => o with { Ads = Packages.Ads.AdSettings.Parse(w) });
+    private static readonly Binding Menu = Value<string>("--menu", "legacy",
+        "the game opens on the older menu instead of the main menu", "--menu needs legacy, not '{0}'",
+        (string? t, out string word) => (word = t ?? "") == "legacy", (o, _) => o with { LegacyMenu = true });
+
+    private static readonly Binding MenuShow = Word("--menu-show", "SCREEN", "stages a menu screen",
+        ["page2", "page3", "settings", "vehicles", "locked", "exit", "interstitial", "video", "rating"],
+        (o, w) => o with { MenuShow = Corvalane.Content.Menu.MenuShowRequest.Parse(w) ?? default });
 
     private static readonly Binding[] WindowOptions =
-        [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline];
+        [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline, Ads];
 
     private static readonly Argument<string[]> ScenarioFiles = new("FILE") { Arity = ArgumentArity.ZeroOrMore };
 
     /// <summary>Every command: its word (null for the plain `corvalane`), what it runs, its help line, its options.</summary>
     private static readonly CommandEntry[] Commands =
     [
-        new(null, LaunchCommand.Game, "the game from its first scene", WindowOptions),
+        new(null, LaunchCommand.Game, "the game from its first scene, the main menu", [.. WindowOptions, Menu, MenuShow]),
         new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
             [.. WindowOptions, Level, Vehicle, Show, AutopilotOption]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
@@ -191,6 +212,8 @@ public static class CommandLine
             [Size, Screenshot, Frames, Fade]),
         new("bench", LaunchCommand.Bench, "measures the game's runs, start and reloads (a developer command)",
             [Content, Size, Frames, Headless, Json, Cores, FirstFrame]),
+        new("check-content", LaunchCommand.CheckContent,
+            "checks the game's content and level hierarchies: each problem with its place, exit 1 when there is one", []),
         new("help", LaunchCommand.Help, "this list", []),
     ];
 

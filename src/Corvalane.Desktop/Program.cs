@@ -38,6 +38,8 @@ public static class Program
                 return Ui.WidgetGallery.Run(options);
             case LaunchCommand.Bench:
                 return Desktop.Hosting.Bench.BenchCommand.Run(options, Console.Out, Console.Error);
+            case LaunchCommand.CheckContent:
+                return Content.Checks.CheckContentCommand.Run(Console.Out);
         }
         return RunWindow(options);
     }
@@ -50,7 +52,8 @@ public static class Program
             Console.Error.WriteLine(missing);
             return ExitCodes.NoDisplay;
         }
-        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline, GameSession.WantsThrowawayStore(options));
+        using var session = GameSession.Open(options.DataDir, Console.Error, options.Offline, GameSession.WantsThrowawayStore(options),
+            options.Ads);
         var runtime = session.Runtime;
         var scene = FirstScene(runtime, options, out var sceneError);
         if (scene is null)
@@ -109,7 +112,9 @@ public static class Program
                 error = why;
                 return play;
             default:
-                return Has(runtime, GameScenes.Opening) ? GameScenes.Opening : "TestDrive";
+                runtime.Global<Content.Menu.MenuShowRequest>().Screen = options.MenuShow;
+                var opening = options.LegacyMenu ? Content.Menu.LegacyMenuScene.Name : GameScenes.Opening;
+                return Has(runtime, opening) ? opening : "TestDrive";
         }
     }
 
@@ -165,7 +170,8 @@ public sealed class GameSession : IDisposable
     /// The store, events and analytics go to a fresh temporary folder, removed when the session ends (the log
     /// still goes to the state folder): nothing of the player's is read or written.
     /// </param>
-    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false, bool throwaway = false)
+    public static GameSession Open(string? dataDir, TextWriter errors, bool offline = false, bool throwaway = false,
+        Packages.Ads.AdSettings? ads = null)
     {
         var log = new PlatformLog();
         LogFile? ownLog = null;
@@ -200,7 +206,7 @@ public sealed class GameSession : IDisposable
         // Events go to events.jsonl beside the store; without a writable folder they are only kept in memory.
         var analytics = data is null ? null
             : new LocalAnalyticsClient(data.Folder, () => DateTimeOffset.UtcNow, () => Guid.NewGuid().ToString("N"), log.Write);
-        var platform = DesktopServices.Create(log, analytics ?? (IAnalyticsClient)new RecordingAnalytics(), offline);
+        var platform = DesktopServices.Create(log, analytics ?? (IAnalyticsClient)new RecordingAnalytics(), offline, ads);
         var runtime = new Runtime(store, platform, log);
         GameScenes.RegisterAll(runtime);
         if (throwaway)

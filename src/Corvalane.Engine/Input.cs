@@ -60,8 +60,6 @@ public sealed class Input
         }
     }
 
-    public static bool IsAxis(string name) => name is "Horizontal" or "Vertical" or "Throttle" or "Brake";
-
     public bool IsDown(Key key) => down[(int)key];
     public bool WasPressed(Key key) => pressed[(int)key];
     public bool WasReleased(Key key) => released[(int)key];

@@ -3,7 +3,7 @@ namespace Corvalane.Engine;
 /// <summary>Uniform random integers from a seed, so a run can be repeated. One per scene.</summary>
 public sealed class RandomSource
 {
-    private Random random;
+    private readonly Random random;
 
     public RandomSource(int seed)
     {
@@ -11,13 +11,7 @@ public sealed class RandomSource
         random = new Random(seed);
     }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        random = new Random(seed);
-    }
+    public int Seed { get; }
 
     /// <summary>A uniform integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>

@@ -287,6 +287,9 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>Runs a component's editor-time check (the level editor's tools, `check-content`), isolating its faults.</summary>
+    public void RunEditorCheck(Component c) => CallHook(c, nameof(Component.OnEditorCheck));
+
     /// <summary>Runs a button callback or another content-bound action, isolating its faults.</summary>
     public void Invoke(Component c, string what, Action action)
     {

@@ -34,7 +34,9 @@ public static class ScenarioLines
         ScenarioActions.RegisterAll();
         ScenarioChecks.RegisterAll();
         ScenarioPlacing.RegisterAll();
+        ScenarioCutscenes.RegisterAll();
         AutopilotLines.Register();
+        MenuLines.RegisterAll();
     }
 
     /// <summary>Adds or replaces the reader of the lines that start with <paramref name="verb"/>.</summary>

@@ -9,6 +9,7 @@ using Corvalane.Packages.Vehicles;
 
 namespace Corvalane.Content.Tests;
 
+[Collection(SteadyAllocation.Name)]
 public class TestDriveTests
 {
     private static HeadlessHost Start()

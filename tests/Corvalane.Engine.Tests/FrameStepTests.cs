@@ -145,4 +145,22 @@ public class FrameStepTests
         Assert.False(host.Runtime.InFrame);
         Assert.Equal(quit ? "Test" : "Next", host.Runtime.Scene!.Name);
     }
+
+    private sealed class Faulty : IRealTimeService
+    {
+        public void Advance(double realSeconds) => throw new InvalidOperationException("reward action failed");
+    }
+
+    // An advert's success action runs inside its service's step: one that throws must not stop the game.
+    [Fact]
+    public void A_real_time_service_that_throws_is_logged_and_the_others_go_on()
+    {
+        var steps = new List<string>();
+        var host = TestScenes.Host(_ => { });
+        host.Runtime.AddRealTimeService(new Faulty());
+        host.Runtime.AddRealTimeService(new Service(steps));
+        host.Frames(2);
+        Assert.Equal(["service", "service"], steps);
+        Assert.Equal(2, host.Runtime.Log.Count("Error in Faulty.Advance: InvalidOperationException: reward action failed"));
+    }
 }

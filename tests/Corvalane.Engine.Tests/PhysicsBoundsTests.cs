@@ -17,6 +17,8 @@ public class PhysicsBoundsTests
         // name, wall position and size, body position and size, what the log says about the wall
         { "a wall far outside the world", new(1e11f, 0, 0), Wall, Vector3.Zero, Bus, "it lies outside the world's 8192 m square" },
         { "a wall two kilometres wide", new(0, 0, 30), new(2000, 3, 2), Vector3.Zero, Bus, "it covers more ground than a town block" },
+        { "a slab two blocks square", new(0, 0, 300), new(160, 3, 160), Vector3.Zero, Bus, "it covers more ground than a town block" },
+        { "a kerb along a whole street", new(-8.5f, 0, 0), new(1, 0.6f, 600), Vector3.Zero, Bus, null },
         { "a wall of NaN size", new(0, 0, 30), new(float.NaN, 3, 2), Vector3.Zero, Bus, "it lies outside the world's" },
         { "a body far outside the world", new(0, 0, 30), Wall, new(1e11f, 0, 1e11f), Bus, null },
         { "a body fifty kilometres wide", new(0, 0, 30), Wall, Vector3.Zero, new(50000, 3, 11), null },

@@ -239,4 +239,52 @@ public class SequenceTests
             }
         }
     }
+
+    private sealed class Ticker : Component
+    {
+        public int Frames;
+        protected override void OnFrame() => Frames++;
+    }
+
+    // A clean-up may change the world while the engine is tearing things down; what it adds to something going
+    // away goes with it, and nothing it does breaks the walk.
+    [Theory]
+    [InlineData("object destroyed")]
+    [InlineData("scene unloaded")]
+    public void ACleanUpThatAddsAndDestroysWhileThingsGoDoesNotBreakTheWalk(string how)
+    {
+        SceneObject? other = null;
+        var (host, seq, obj) = Stage();
+        other = host.Runtime.Scene!.Create("Other");
+        Ticker? onSelf = null, onOther = null;
+        seq.StartSequence(CleaningUp());
+        if (how == "object destroyed")
+            obj.Destroy();
+        else
+            host.Runtime.LoadScene("Test");
+        host.Frames(3);
+
+        Assert.NotNull(onSelf);
+        Assert.False(onSelf!.IsAlive);
+        // The other object, destroyed by the clean-up, goes in the same pass (or with the scene).
+        Assert.False(onOther!.IsAlive);
+        Assert.Equal(how == "object destroyed", other!.IsDestroyed);
+        Assert.Equal(0, host.Runtime.Sequences.Count);
+        Assert.DoesNotContain(host.Runtime.Log.Lines, l => l.StartsWith("Error in", StringComparison.Ordinal));
+
+        TimedSequence CleaningUp()
+        {
+            try
+            {
+                yield return Wait.Seconds(100);
+            }
+            finally
+            {
+                onSelf = obj.Add<Ticker>();
+                onOther = other!.Add<Ticker>();
+                other.Destroy();
+                seq.StartSequence(CleaningUp());
+            }
+        }
+    }
 }

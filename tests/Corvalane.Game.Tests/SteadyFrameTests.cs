@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Corvalane.Game.Tests;
 
+[Collection(SteadyAllocation.Name)]
 public sealed class SteadyFrameTests
 {
     // A level in play allocates nothing per frame: the fade running, the countdown in its last ten seconds with

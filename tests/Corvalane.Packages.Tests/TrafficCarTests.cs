@@ -7,7 +7,7 @@ namespace Corvalane.Packages.Tests;
 
 public class TrafficCarTests
 {
-    private static (HeadlessHost Host, TrafficCar Car, SceneObject Blocker) Start(float blockerOffset = 0)
+    private static (HeadlessHost Host, TrafficCar Car, SceneObject Blocker) Start(float blockerOffset = 0, bool frozenBus = false)
     {
         var host = new HeadlessHost();
         TrafficCar? car = null;
@@ -26,6 +26,8 @@ public class TrafficCarTests
 
             blocker = scene.Create("ParkedBus");
             blocker.Placement.Position = new Vector3(blockerOffset, 0, 60);
+            if (frozenBus)
+                blocker.Add<RigidBody>().IsKinematic = true;
             var c = blocker.Add<Collider>();
             c.Size = new Vector3(2.5f, 3, 11);
             c.Center = new Vector3(0, 1.5f, 0);
@@ -35,12 +37,13 @@ public class TrafficCarTests
     }
 
     [Theory]
-    [InlineData(0f)] // square in the lane
-    [InlineData(1.4f)] // half out of it: only the car's right front corner would meet it
-    [InlineData(-1.4f)]
-    public void ACarStopsShortOfWhatBlocksItsLaneAndDrivesOnOnceItIsGone(float blockerOffset)
+    [InlineData(0f, false)] // square in the lane
+    [InlineData(1.4f, false)] // half out of it: only the car's right front corner would meet it
+    [InlineData(-1.4f, false)]
+    [InlineData(0f, true)] // the player's bus frozen at a stop
+    public void ACarStopsShortOfWhatBlocksItsLaneAndDrivesOnOnceItIsGone(float blockerOffset, bool frozenBus)
     {
-        var (host, car, blocker) = Start(blockerOffset);
+        var (host, car, blocker) = Start(blockerOffset, frozenBus);
         host.Frames(20 * 60);
         var nose = car.Object.Placement.Position.Z + car.Settings.LengthM / 2;
         var tail = 60 - 11 / 2f;
@@ -69,4 +72,32 @@ public class TrafficCarTests
 internal static class TrafficCarExtensions
 {
     public static RigidBody Body(this TrafficCar car) => car.Object.Get<RigidBody>()!;
+}
+
+public class TrafficLaneTests
+{
+    // A car put down off its lane line (pushed aside, or placed wide) steers back onto it within a few car lengths.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(-1.5f)]
+    public void ACarOffItsLaneComesBackToTheLine(float offset)
+    {
+        var host = new HeadlessHost();
+        TrafficCar? car = null;
+        host.Runtime.Register("Street", scene =>
+        {
+            var o = scene.Create("Car");
+            o.Placement.Position = new Vector3(offset, 0, 0);
+            o.Add<RigidBody>();
+            o.Add<Collider>().Size = new Vector3(1.8f, 1.5f, 4.3f);
+            car = o.Add<TrafficCar>();
+            car.Route = [new Vector3(0, 0, -10), new Vector3(0, 0, 400)];
+            car.NextPoint = 1;
+        });
+        host.Load("Street");
+        host.Frames(4 * 60);
+        var at = car!.Object.Placement.Position;
+        Assert.InRange(at.X, -0.3f, 0.3f);
+        Assert.True(at.Z < 60, "it came back within about 30 m");
+    }
 }

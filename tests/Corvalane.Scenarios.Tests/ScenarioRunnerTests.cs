@@ -77,7 +77,7 @@ public sealed class ScenarioRunnerTests : IDisposable
         {
             "unknown-scene.scenario",
             [
-                "unknown-scene.scenario:2: `load Garage`: no scene named 'Garage' in the build (it has: MainMenu, Corvalane, TestDrive, Depot) (the rest of the file is not run)",
+                "unknown-scene.scenario:2: `load Garage`: no scene named 'Garage' in the build (it has: MainMenu, Corvalane, MainMenuLegacy, Varnholt, LevelSelectionFixture, LevelObjectsFixture, TestDrive, Depot) (the rest of the file is not run)",
                 "0 passed, 1 failed",
             ]
         },

@@ -1,8 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Corvalane.Content.Data;
-using Corvalane.Content.Gameplay;
-using Corvalane.Content.Vehicles;
 using Corvalane.Desktop;
 using Corvalane.Engine.Storage;
 using Corvalane.Scenarios;
@@ -18,8 +16,11 @@ public enum Outcome
     /// <summary>Refused, and every reason names the file and the place.</summary>
     Refused,
 
-    /// <summary>An exception escaped the loader, a refusal did not say where, or a level that loaded logged a fault.</summary>
+    /// <summary>An exception escaped the loader, or a refusal did not say where.</summary>
     Crashed,
+
+    /// <summary>Content that loaded played with a hook's exception caught and logged by the engine ("Error in ...").</summary>
+    Faulted,
 
     /// <summary>Still running when its time was up.</summary>
     Hung,
@@ -63,12 +64,16 @@ public sealed record Loader(string Name, TimeSpan Limit, Func<byte[], string?> R
         {
             null => Outcome.Accepted,
             _ when verdict.StartsWith(Fault, StringComparison.Ordinal) => Outcome.Crashed,
+            _ when verdict.StartsWith(PlayFault, StringComparison.Ordinal) => Outcome.Faulted,
             _ => Outcome.Refused,
         };
     }
 
-    /// <summary>How a loader's check begins its answer for a refusal that does not say where, or a level that played with faults.</summary>
+    /// <summary>How a loader's check begins its answer for a refusal that does not say where.</summary>
     public const string Fault = "fault: ";
+
+    /// <summary>How the content check begins its answer for a level that loaded and logged a fault in play.</summary>
+    public const string PlayFault = "played with a fault: ";
 }
 
 /// <summary>The game's loaders as the fuzzer drives them, and the checks on what they answer.</summary>
@@ -77,26 +82,25 @@ public static class Loaders
     // A content problem: the file, then the place (an entry, a line), then what is wrong.
     private static readonly Regex ContentProblem = new(@"^content/[a-z]+\.json: [^:]+: \S", RegexOptions.CultureInvariant);
 
-    private static readonly string ShippedLevels = File.ReadAllText(ContentFolder.File(LevelTable.FileName));
-    private static readonly string ShippedVehicles = File.ReadAllText(ContentFolder.File(VehicleCatalog.FileName));
+    /// <summary>The game's data files, each a loader named by its file ("levels" for levels.json).</summary>
+    public static IReadOnlyList<string> ContentFiles { get; } =
+        [.. Directory.GetFiles(ContentFolder.Locate(), "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
 
     /// <summary>Every loader, by the name the tool takes.</summary>
     public static IReadOnlyList<Loader> All(double playSeconds) =>
     [
         new("store", TimeSpan.FromSeconds(10), Store),
-        new("levels", TimeSpan.FromSeconds(60), b => Content(Text(b), ShippedVehicles, playSeconds)),
-        new("vehicles", TimeSpan.FromSeconds(60), b => Content(ShippedLevels, Text(b), playSeconds)),
+        .. ContentFiles.Select(f => new Loader(Path.GetFileNameWithoutExtension(f), TimeSpan.FromSeconds(60), b => Content(f, Text(b), playSeconds))),
         new("scenario", TimeSpan.FromSeconds(10), Scenario),
         new("cli", TimeSpan.FromSeconds(10), CommandLineArgs),
     ];
 
-    /// <summary>The seeds a loader's inputs are mutated from.</summary>
+    /// <summary>The seeds a loader's inputs are mutated from: the shipped file for content, else the corpus.</summary>
     public static IReadOnlyList<byte[]> Seeds(string loader) => loader switch
     {
-        "levels" => [Encoding.UTF8.GetBytes(ShippedLevels)],
-        "vehicles" => [Encoding.UTF8.GetBytes(ShippedVehicles)],
         "cli" => [.. File.ReadAllLines(Corpus("cli", "lines.txt")).Select(Encoding.UTF8.GetBytes)],
-        _ => [.. Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "corpus", loader)).Order(StringComparer.Ordinal).Select(File.ReadAllBytes)],
+        "store" or "scenario" => [.. Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "corpus", loader)).Order(StringComparer.Ordinal).Select(File.ReadAllBytes)],
+        _ => [File.ReadAllBytes(ContentFolder.File(loader + ".json"))],
     };
 
     private static string Corpus(string loader, string file) => Path.Combine(AppContext.BaseDirectory, "corpus", loader, file);
@@ -129,11 +133,11 @@ public static class Loaders
         }
     }
 
-    private static string? Content(string levels, string vehicles, double playSeconds)
+    private static string? Content(string file, string text, double playSeconds)
     {
-        var trial = ContentTrial.Play(levels, vehicles, level: 0, vehicle: 0, playSeconds);
+        var trial = ContentTrial.Play(new Dictionary<string, string> { [file] = text }, level: 0, vehicle: 0, playSeconds);
         if (trial.Problems is not { } problems)
-            return trial.Faults.Count == 0 ? null : Loader.Fault + "the level played with faults: " + trial.Faults[0];
+            return trial.Faults.Count == 0 ? null : Loader.PlayFault + trial.Faults[0];
         foreach (var p in problems)
         {
             if (!ContentProblem.IsMatch(p))

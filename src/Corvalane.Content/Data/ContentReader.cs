@@ -59,8 +59,33 @@ public sealed class ContentReader
     /// <summary>The file as the designer knows it: "content/vehicles.json".</summary>
     public string DisplayName { get; }
 
+    // Texts that stand in for the content folder's files while a trial runs on this thread of control (the
+    // fuzzing tool tries many versions of a file at once); nothing else sets it.
+    private static readonly AsyncLocal<IReadOnlyDictionary<string, string>?> StandIns = new();
+
     /// <summary>Reads the record's file from the content folder.</summary>
-    public static T Load<T>() where T : class => Read<T>(ContentFolder.File(FileNameOf<T>()));
+    public static T Load<T>() where T : class =>
+        StandIns.Value is { } texts && texts.TryGetValue(FileNameOf<T>(), out var text)
+            ? Parse<T>(text)
+            : Read<T>(ContentFolder.File(FileNameOf<T>()));
+
+    /// <summary>
+    /// Runs <paramref name="work"/> with texts in place of some content files (by file name), for this thread of
+    /// control only: every <see cref="Load{T}"/> of such a file reads the text instead.
+    /// </summary>
+    public static void WithStandIns(IReadOnlyDictionary<string, string> texts, Action work)
+    {
+        var before = StandIns.Value;
+        StandIns.Value = texts;
+        try
+        {
+            work();
+        }
+        finally
+        {
+            StandIns.Value = before;
+        }
+    }
 
     /// <summary>Reads a record from a file; any problem throws a <see cref="ContentException"/> listing them all.</summary>
     public static T Read<T>(string path) where T : class
@@ -141,7 +166,8 @@ public sealed class ContentReader
                 case JsonValueKind.Object:
                     foreach (var p in v.EnumerateObject())
                     {
-                        if (p.Name.Length < 0 || !WholeTexts(p.Value))
+                        _ = p.Name;
+                        if (!WholeTexts(p.Value))
                             return false;
                     }
                     return true;

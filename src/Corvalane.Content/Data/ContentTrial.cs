@@ -1,6 +1,4 @@
 using Corvalane.Content.Gameplay;
-using Corvalane.Content.Menu;
-using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Storage;
@@ -11,10 +9,11 @@ using Corvalane.Game.Level;
 namespace Corvalane.Content.Data;
 
 /// <summary>
-/// Tries a designer's data as the game would take it: reads the level table and the garage through the content
-/// reader and, when both load, plays a level of the real gameplay scene headless with the bus started and the
-/// accelerator held. For the content tests and the fuzzing tool: whatever the files hold, the answer is the
-/// problems they were refused with, or a played level.
+/// Tries a designer's data as the game would take it: with the given texts in place of content files, opens the
+/// main menu headless for a second, then builds the real gameplay scene and plays a level with the bus started
+/// and the accelerator held. For the
+/// content tests and the fuzzing tool: whatever the files hold, the answer is the problems they were refused
+/// with, or a played level.
 /// </summary>
 public static class ContentTrial
 {
@@ -24,26 +23,31 @@ public static class ContentTrial
     /// <param name="Driven">How far the bus got from its start, in metres.</param>
     public sealed record Result(IReadOnlyList<string>? Problems, IReadOnlyList<string> Faults, float Driven);
 
-    public static Result Play(string levelsJson, string vehiclesJson, int level, int vehicle, double seconds)
+    /// <param name="files">Texts by file name ("levels.json") that stand in for the content folder's files.</param>
+    public static Result Play(IReadOnlyDictionary<string, string> files, int level, int vehicle, double seconds)
     {
-        LevelTable levels;
-        VehicleCatalog garage;
+        Result? result = null;
+        ContentReader.WithStandIns(files, () => result = Play(level, vehicle, seconds));
+        return result!;
+    }
+
+    private static Result Play(int level, int vehicle, double seconds)
+    {
+        var host = new HeadlessHost(new Runtime(new SettingsStore(), PlatformServices.Recording()));
+        GameScenes.RegisterAll(host.Runtime);
         try
         {
-            levels = LevelTable.Parse(levelsJson);
-            garage = VehicleCatalog.Parse(vehiclesJson);
+            host.Load(GameScenes.Opening);
+            host.Frames(60);
+            host.Runtime.Store.SetInt(StoredKeys.SaveLevelValue, level);
+            host.Runtime.Store.SetInt(StoredKeys.SaveBikeValue, vehicle);
+            host.Runtime.Store.SetInt(StoredKeys.TutorialTap, 1);
+            host.Load(GameplayScene.Name);
         }
         catch (ContentException e)
         {
             return new Result(e.Problems, [], 0);
         }
-        var host = new HeadlessHost(new Runtime(new SettingsStore(), PlatformServices.Recording()));
-        host.Runtime.Register(MenuStandInScene.Name, MenuStandInScene.Build);
-        host.Runtime.Register(GameplayScene.Name, s => GameplayScene.Build(s, levels, garage));
-        host.Runtime.Store.SetInt(StoredKeys.SaveLevelValue, level);
-        host.Runtime.Store.SetInt(StoredKeys.SaveBikeValue, vehicle);
-        host.Runtime.Store.SetInt(StoredKeys.TutorialTap, 1);
-        host.Load(GameplayScene.Name);
         var game = GamePlay.Instance.Of(host.Runtime);
         game?.ObjectivePopUp?.FindDescendant("Start")?.Get<Button>()?.Click();
         var bus = game?.allCar is { } cars && (uint)vehicle < (uint)cars.Length ? cars[vehicle] : null;

@@ -27,9 +27,8 @@ public static class StopBuilder
     /// <summary>Blocks whose kerb loop a traffic car drives (column, row of the district).</summary>
     private static readonly (int Column, int Row)[] TrafficBlocks = [(0, 0), (2, 0), (1, 1), (0, 2), (2, 2), (1, 2)];
 
-    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, int level)
+    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, StopTable stops, int level)
     {
-        var stops = StopTable.Load();
         for (var i = 0; i < stops.Count && i < game.Levels_Container.Count; i++)
         {
             BuildStop(s, game.Levels_Container[i], stops[i]);
@@ -86,7 +85,7 @@ public static class StopBuilder
         for (var i = 0; i < spec.Passengers; i++)
         {
             var local = new Vector3(kerb + 0.55f + (i % 2) * 0.35f, TownKit.PavementTop, -4.5f + i * 0.9f);
-            var person = Figures.Passenger(s, waiting, $"Passenger {i + 1}", local, -90, spec.LevelIndex + i);
+            var person = Figures.Passenger(s, $"Passenger {i + 1}", waiting, local, -90, spec.LevelIndex + i);
             person.Add<PassengerWalk>().Door = door with { Y = TownKit.PavementTop };
         }
 
@@ -194,7 +193,7 @@ public static class StopBuilder
         for (var i = 0; i < at.Length; i++)
         {
             var y = MathF.Abs(at[i].X) > District.RoadWidth / 2 ? TownKit.PavementTop : 0f;
-            members[i] = Figures.Zombie(s, group, $"{name} {i}", new Vector3(at[i].X, y, at[i].Y), heading, i);
+            members[i] = Figures.Zombie(s, $"{name} {i}", group, new Vector3(at[i].X, y, at[i].Y), heading, i, active: false);
         }
         return members;
     }

@@ -48,7 +48,7 @@ public static class PreviewTown
         }
         // Round the first block on the right-hand lane: 1.75 m in from each centre line.
         Bus(scene, new Vector3(-half + 1.75f, 0, -half + 1.75f), block - 3.5f);
-        var camera = scene.Create<ChaseCamera>("Camera");
+        var camera = scene.Create<PreviewTownCamera>("Camera");
         camera.Object.Add<CameraView>().FieldOfView = 55f;
         camera.Target = scene.Find("Bus");
         var panel = scene.Create<Panel>("Title panel");
@@ -197,8 +197,8 @@ public sealed class DriveRoundBlock : Component
     }
 }
 
-/// <summary>Follows a target from behind and above, looking a little ahead of it.</summary>
-public sealed class ChaseCamera : Component
+/// <summary>The preview town's camera: follows a target from behind and above, looking a little ahead of it.</summary>
+public sealed class PreviewTownCamera : Component
 {
     public SceneObject? Target { get; set; }
     public Vector3 Offset { get; set; } = new(0, 6.5f, -16f);

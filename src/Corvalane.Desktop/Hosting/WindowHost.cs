@@ -22,6 +22,10 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private readonly WidgetRenderer widgets;
     private readonly AudioOutput audio;
     private readonly SceneRenderer renderer = new();
+    private readonly AdOverlay platformOverlay;
+    private readonly Packages.Platform.LoggedVibration? vibration;
+    private double shakeUntil;
+    private float lastStep;
     private string? screenshotTarget;
     private string overlay = "";
     private double overlayAt = double.NegativeInfinity;
@@ -34,6 +38,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         audio = new AudioOutput(runtime.Log);
         // Multisampling smooths the widgets' edges only when they are drawn straight to the screen.
         widgets = new WidgetRenderer(runtime.Log, pictures: !options.FreshWidgets && !options.Msaa);
+        platformOverlay = new AdOverlay(runtime.Platform, runtime.Log, pictures: !options.FreshWidgets && !options.Msaa);
+        vibration = runtime.Platform.Vibration as Packages.Platform.LoggedVibration;
     }
 
     public SceneRenderer Renderer => renderer;
@@ -98,7 +104,11 @@ public sealed class WindowHost : IFrameDriver, IDisposable
 
     void IFrameDriver.SampleInput(float step)
     {
-        input.Sample(runtime, CurrentLetterbox());
+        lastStep = step;
+        var box = CurrentLetterbox();
+        // An advert or the rating dialog on screen answers the pointer itself; the game gets no input meanwhile.
+        platformOverlay.HandleInput(box);
+        input.Sample(runtime, box, held: platformOverlay.HoldsInput);
         if (options.Autopilot)
             DriveByAutopilot();
         BeforeUpdate?.Invoke();
@@ -127,14 +137,27 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         else
         {
             renderer.Draw(scene, width, height);
-            widgets.Draw(scene, Letterbox.For(width, height));
+            widgets.Draw(scene, Shaken(Letterbox.For(width, height)));
         }
+        platformOverlay.Draw(lastStep, Letterbox.For(width, height));
         if (options.ShowFrameTime)
             DrawFrameTime(width, height);
         if (screenshotTarget is not null)
             TakeScreenshot(screenshotTarget);
         Raylib.EndDrawing();
         audio.Sync(runtime);
+    }
+
+    // Vibration on a desktop is a short shake of the screen's widgets, as long as the game asked to vibrate.
+    private Letterbox Shaken(Letterbox box)
+    {
+        var now = runtime.Clock.RealTime;
+        if (vibration?.TakeShake() is > 0 and var ms)
+            shakeUntil = now + ms / 1000.0;
+        if (now >= shakeUntil)
+            return box;
+        var t = (float)now;
+        return box with { OffsetX = box.OffsetX + 7f * box.Scale * MathF.Sin(t * 97f), OffsetY = box.OffsetY + 5f * box.Scale * MathF.Sin(t * 73f) };
     }
 
     private static Letterbox CurrentLetterbox() => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -186,6 +209,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     {
         renderer.Dispose();
         widgets.Dispose();
+        platformOverlay.Dispose();
         audio.Dispose();
     }
 }

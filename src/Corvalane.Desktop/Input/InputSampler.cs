@@ -119,13 +119,16 @@ public sealed class InputSampler
     private readonly List<KeyboardKey> tapped = new(16);
 
     /// <summary>Reads the devices; the window that opened must already have given Escape up as its close key.</summary>
-    public void Sample(Runtime runtime, Letterbox box)
+    /// <param name="held">Something over the game holds the devices: the game sees nothing pressed.</param>
+    public void Sample(Runtime runtime, Letterbox box, bool held = false)
     {
         // raylib queues every key press of the last event poll, even one already released in that poll.
         tapped.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             tapped.Add((KeyboardKey)k);
         Read(frame, KeyDown, CollectionsMarshal.AsSpan(tapped));
+        if (held)
+            frame.Clear();
         mapper.Apply(frame, runtime.Input, box);
     }
 

@@ -7,8 +7,8 @@ namespace Corvalane.Engine.Physics;
 /// so a body or a ray looks only at the few near it. Rebuilt when colliders are added.
 /// <para>
 /// The grid has an edge and a largest piece, so that no placement or size makes a step unbounded: a collider
-/// outside <see cref="Extent"/> or covering more ground than a town block (<see cref="MaxCells"/> cells) is
-/// refused with the reason, and every query looks only at cells inside the edge.
+/// outside <see cref="Extent"/>, covering more ground than a town block (<see cref="MaxArea"/>) or longer than
+/// <see cref="MaxSide"/> is refused with the reason, and every query looks only at cells inside the edge.
 /// </para>
 /// </summary>
 internal sealed class StaticGrid
@@ -18,8 +18,11 @@ internal sealed class StaticGrid
     /// <summary>Half the side of the square the grid covers, in metres from the world's origin.</summary>
     public const float Extent = 4096f;
 
-    /// <summary>The most cells one collider may cover: a town block and the streets round it (96 m by 96 m).</summary>
-    public const int MaxCells = 144;
+    /// <summary>The most ground one collider may cover: a town block and the streets round it (96 m by 96 m).</summary>
+    public const float MaxArea = 96f * 96f;
+
+    /// <summary>The longest side of one collider (a kerb or a hedge along a whole street is one piece).</summary>
+    public const float MaxSide = 1024f;
 
     private const float EdgeCell = Extent / CellSize;
 
@@ -61,9 +64,9 @@ internal sealed class StaticGrid
         if (!(float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y)) ||
             min.X < -Extent || min.Y < -Extent || max.X > Extent || max.Y > Extent)
             return $"it lies outside the world's {2 * Extent:0} m square (at {box.Center.X}, {box.Center.Y})";
+        if (4 * box.Half.X * box.Half.Y > MaxArea || 2 * MathF.Max(box.Half.X, box.Half.Y) > MaxSide)
+            return $"it covers more ground than a town block ({2 * box.Half.X} m by {2 * box.Half.Y} m)";
         Range(min, max, out var x0, out var z0, out var x1, out var z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells)
-            return $"it covers more ground than a town block ({2 * reach.X} m by {2 * reach.Y} m)";
         var index = entries.Count;
         entries.Add(c);
         boxes.Add(box);

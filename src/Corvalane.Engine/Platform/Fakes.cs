@@ -33,7 +33,6 @@ public sealed class RecordingAds : IAdService, IRealTimeService
     public int InterstitialsShown { get; private set; }
     public int RewardedRequests { get; private set; }
     public int StorePages { get; private set; }
-    public bool Initialized => Inits > 0;
     public bool VideoPlaying => pending.Count > 0;
 
     public void Initialize() => Inits++;

@@ -2,84 +2,21 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
+using Corvalane.Packages.Ads;
 
 namespace Corvalane.Packages.Platform;
 
 /// <summary>
-/// The advertising facade on the desktop: no network of advertisers, only a log of what the game asked for.
-/// Interstitials are always "shown" at once; a rewarded video "plays" for <see cref="VideoSeconds"/> real
-/// seconds and then earns its reward. The frame loop calls <see cref="Advance"/> once a frame on the main
-/// thread, which is where the success action is delivered.
+/// The rating prompt: from the third qualifying event on, the next check opens a small "rate us" dialog, once a
+/// run. The desktop host draws it while <see cref="DialogOpen"/> and answers it with <see cref="Answer"/>.
 /// </summary>
-public sealed class SimulatedAds(PlatformLog log) : IAdService, IRealTimeService
-{
-    private Action? pendingSuccess;
-    private double remaining;
-    private bool initialized;
-
-    public double VideoSeconds { get; set; } = 3;
-    public bool BannerShown { get; private set; }
-    public bool VideoPlaying => pendingSuccess is not null;
-
-    public void Initialize()
-    {
-        if (initialized)
-            return;
-        initialized = true;
-        log.Write("Ads: initialised");
-    }
-
-    public void ShowBanner()
-    {
-        BannerShown = true;
-        log.Write("Ads: banner shown");
-    }
-
-    public void HideBanner()
-    {
-        BannerShown = false;
-        log.Write("Ads: banner hidden");
-    }
-
-    public void ShowInterstitial() => log.Write("Ads: interstitial shown");
-
-    public void ShowRewarded(Action onSuccess, Action onFailure)
-    {
-        if (pendingSuccess is not null)
-        {
-            log.Write("Ads: rewarded video already playing");
-            onFailure();
-            return;
-        }
-        log.Write("Ads: rewarded video started");
-        pendingSuccess = onSuccess;
-        remaining = VideoSeconds;
-    }
-
-    public void OpenStorePage() => log.Write("Ads: store page opened");
-
-    /// <summary>Lets real time pass for the video; delivers the reward when it ends.</summary>
-    public void Advance(double realSeconds)
-    {
-        if (pendingSuccess is null)
-            return;
-        remaining -= realSeconds;
-        if (remaining > 0)
-            return;
-        var success = pendingSuccess;
-        pendingSuccess = null;
-        log.Write("Ads: rewarded video earned");
-        success();
-    }
-}
-
-/// <summary>The rating prompt: shows itself (in the log) once, when the third qualifying event has been counted.</summary>
 public sealed class LoggedRatingPrompt(PlatformLog log) : IRatingPrompt
 {
     public const int EventsBeforePrompt = 3;
 
     public int Counted { get; private set; }
     public bool Shown { get; private set; }
+    public bool DialogOpen { get; private set; }
 
     public void CountEvent() => Counted++;
 
@@ -87,36 +24,60 @@ public sealed class LoggedRatingPrompt(PlatformLog log) : IRatingPrompt
     {
         if (Shown || Counted < EventsBeforePrompt)
             return;
-        Shown = true;
+        Shown = DialogOpen = true;
         log.Write("Rating prompt: shown");
+    }
+
+    /// <summary>The player's answer: rate now (there is no store on this desktop, so it is only logged) or later.</summary>
+    public void Answer(bool rate)
+    {
+        if (!DialogOpen)
+            return;
+        DialogOpen = false;
+        log.Write(rate ? "Rating prompt: rate now (no store on this desktop)" : "Rating prompt: later");
     }
 }
 
-/// <summary>Vibration on a desktop: the request is logged.</summary>
+/// <summary>
+/// Vibration on a desktop, which has no rumble (raylib cannot rumble a gamepad either): each request is logged
+/// and the host shakes the picture for as long as asked.
+/// </summary>
 public sealed class LoggedVibration(PlatformLog log) : IVibration
 {
-    public void Vibrate(int milliseconds) => log.Write($"Vibrate: {milliseconds} ms");
+    private int pending;
+
+    public void Vibrate(int milliseconds)
+    {
+        log.Write($"Vibrate: {milliseconds} ms (a screen shake on this desktop)");
+        pending = Math.Max(pending, milliseconds);
+    }
+
+    /// <summary>Milliseconds of shake asked for since the last call (0 when none).</summary>
+    public int TakeShake()
+    {
+        var ms = pending;
+        pending = 0;
+        return ms;
+    }
 }
 
-/// <summary>The platform services of the desktop game: local analytics, and the stand-ins above.</summary>
+/// <summary>The platform services of the desktop game: local analytics, the simulated adverts, and the stand-ins above.</summary>
 public static class DesktopServices
 {
-    public static PlatformServices Create(PlatformLog log, IAnalyticsClient analytics, bool offline) => new()
+    public static PlatformServices Create(PlatformLog log, IAnalyticsClient analytics, bool offline, AdSettings? ads = null)
     {
-        Ads = new SimulatedAds(log),
-        Analytics = analytics,
-        Rating = new LoggedRatingPrompt(log),
-        Vibration = new LoggedVibration(log),
-        Network = new MachineNetwork { Offline = offline },
-        OpenAddress = new LoggedAddress(log),
-        ScreenSleep = new RecordingScreenSleep(),
-    };
-}
-
-/// <summary>Web addresses the game asks to open, logged rather than opened.</summary>
-public sealed class LoggedAddress(PlatformLog log) : IOpenAddress
-{
-    public void Open(string address) => log.Write($"Open address: {address}");
+        var network = new MachineNetwork { Offline = offline };
+        return new PlatformServices
+        {
+            Ads = new SimulatedAds(log, network, ads),
+            Analytics = analytics,
+            Rating = new LoggedRatingPrompt(log),
+            Vibration = new LoggedVibration(log),
+            Network = network,
+            OpenAddress = new DesktopOpener(log),
+            ScreenSleep = new RecordingScreenSleep(),
+        };
+    }
 }
 
 /// <summary>

@@ -5,8 +5,9 @@ using Corvalane.Engine.Physics;
 namespace Corvalane.Packages.Traffic;
 
 /// <summary>
-/// One of the town's other cars: drives round a loop of points along the lanes at a modest speed, slows for
-/// corners and for anything solid ahead (the bus, another car, a barrier), and stops short of it. The game
+/// One of the town's other cars: drives round a loop of points along the lanes at a modest speed, keeping to the
+/// line between the points, slows for corners and for anything solid ahead (the bus, another car, a barrier), and
+/// stops short of it. The game
 /// binds its horn to <see cref="VolumeEntered"/>. A kinematic body is left where it is.
 /// </summary>
 public sealed class TrafficCar : Component
@@ -54,10 +55,13 @@ public sealed class TrafficCar : Component
         var p = Placement;
         var pos = p.Position;
         AdvanceIfReached(pos);
-        var to = route[NextPoint] - pos;
+        var (target, cornerSpeed, toCorner) = Follow(pos);
+        var to = target - pos;
         var turn = Angles.Delta(p.Heading, MathF.Atan2(to.X, to.Z) * Angles.RadToDeg);
         var s = Settings;
         var wanted = s.CruiseSpeed * (1f - (1f - s.TurnSpeedShare) * Math.Clamp(MathF.Abs(turn) / 90f, 0f, 1f));
+        // Slow in time for the next corner, braking gently.
+        wanted = MathF.Min(wanted, MathF.Sqrt(cornerSpeed * cornerSpeed + s.BrakeDecelMs2 * MathF.Max(0, toCorner - 1f)));
         wanted = MathF.Min(wanted, ClearSpeed(pos, p.Forward));
         Speed = wanted > Speed
             ? MathF.Min(wanted, Speed + s.AccelerationMs2 * dt)
@@ -115,12 +119,46 @@ public sealed class TrafficCar : Component
         return -1;
     }
 
+    // The next point counts as reached when the car is close to it, or level with it along its stretch.
     private void AdvanceIfReached(Vector3 pos)
     {
         NextPoint = (int)((uint)NextPoint % (uint)route.Length);
         var d = route[NextPoint] - pos;
-        if (new Vector2(d.X, d.Z).Length() <= Settings.ReachM)
+        var (_, dir, length) = Stretch(NextPoint);
+        if (new Vector2(d.X, d.Z).Length() <= Settings.ReachM || (length > 0 && Vector3.Dot(d, dir) <= Settings.ReachM / 2))
             NextPoint = (NextPoint + 1) % route.Length;
+    }
+
+    /// <summary>
+    /// Keeps the car on its lane: it heads for a point a few metres ahead of where it is along the stretch to the
+    /// next point, or round the corner onto the next stretch, rather than for the corner itself; so a car that has
+    /// swung wide comes back to its lane line soon, and corners are taken on a tight, even curve. Also gives the
+    /// speed to take the next corner at and the distance to it.
+    /// </summary>
+    private (Vector3 Target, float CornerSpeed, float ToCorner) Follow(Vector3 pos)
+    {
+        var s = Settings;
+        var next = route[NextPoint];
+        var (from, dir, length) = Stretch(NextPoint);
+        var (_, after, afterLength) = Stretch((NextPoint + 1) % route.Length);
+        var along = Math.Clamp(Vector3.Dot(pos - from, dir), 0f, length);
+        var left = length - along;
+        var target = left > s.LaneLookAheadM || afterLength <= 0
+            ? from + dir * MathF.Min(length, along + s.LaneLookAheadM)
+            : next + after * MathF.Min(afterLength, s.LaneLookAheadM - left);
+        var corner = MathF.Acos(Math.Clamp(Vector3.Dot(dir, after), -1f, 1f)) * Angles.RadToDeg;
+        var cornerSpeed = s.CruiseSpeed * (1f - (1f - s.TurnSpeedShare) * Math.Clamp(corner / 90f, 0f, 1f));
+        return (target, cornerSpeed, left);
+    }
+
+    // The stretch that ends at route point i: where it starts, its direction on the ground, and its length.
+    private (Vector3 From, Vector3 Dir, float Length) Stretch(int i)
+    {
+        var to = route[i];
+        var from = route[(i + route.Length - 1) % route.Length];
+        var d = new Vector3(to.X - from.X, 0, to.Z - from.Z);
+        var length = d.Length();
+        return (from, length > 1e-4f ? d / length : Vector3.Zero, length);
     }
 
     /// <summary>The fastest the car may go with what lies ahead: it stops the gap short of it.</summary>

@@ -32,6 +32,10 @@ public sealed record TrafficSettings : ISettingsCheck
     [Range(0.0, 360.0, MinimumIsExclusive = true)]
     public float MaxYawRateDeg { get; init; } = 70f;
 
+    /// <summary>How far ahead along its lane a car aims: short enough to take a corner inside the kerbs.</summary>
+    [Range(0.5, 20.0)]
+    public float LaneLookAheadM { get; init; } = 3.5f;
+
     /// <summary>Distance at which a route point counts as reached.</summary>
     [Range(0.0, 20.0, MinimumIsExclusive = true)]
     public float ReachM { get; init; } = 2.5f;

@@ -35,7 +35,8 @@ public class ContentBoundsTests
     {
         Assert.NotEqual(Levels + Vehicles, levels + vehicles);
         ContentTrial.Result? trial = null;
-        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => trial = ContentTrial.Play(levels, vehicles, 0, 0, 10));
+        var files = new Dictionary<string, string> { [LevelTable.FileName] = levels, [VehicleCatalog.FileName] = vehicles };
+        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => trial = ContentTrial.Play(files, 0, 0, 10));
         Assert.Equal(problem, trial!.Problems![0]);
     }
 
@@ -43,7 +44,7 @@ public class ContentBoundsTests
     public void TheShippedFilesPlay()
     {
         ContentTrial.Result? trial = null;
-        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => trial = ContentTrial.Play(Levels, Vehicles, 0, 0, 10));
+        Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => trial = ContentTrial.Play(new Dictionary<string, string>(), 0, 0, 10));
         Assert.Null(trial!.Problems);
         Assert.Empty(trial.Faults);
         Assert.True(trial.Driven > 20, $"the bus got {trial.Driven} m");

@@ -1,0 +1,32 @@
+using Corvalane.Engine;
+using Corvalane.Packages.Traffic;
+
+namespace Corvalane.Content.Tests.Gameplay;
+
+public class TrafficInTownTests
+{
+    // Round their blocks for a minute and a half the town's cars keep going: none is held by a kerb, a corner
+    // or another car.
+    [Fact]
+    public void TheTownsCarsKeepDrivingRoundTheirBlocks()
+    {
+        var rig = LevelRig.Start(level: 0);
+        rig.StartDriving();
+        var cars = rig.Runtime.Scene!.Find("Traffic")!.Children.Select(c => c.Get<TrafficCar>()!).ToArray();
+        Assert.NotEmpty(cars);
+        var travelled = new float[cars.Length];
+        var last = cars.Select(c => c.Object.Placement.Position).ToArray();
+        for (var f = 0; f < 90 * 60; f++)
+        {
+            rig.Host.Frame();
+            for (var i = 0; i < cars.Length; i++)
+            {
+                var at = cars[i].Object.Placement.Position;
+                travelled[i] += (at - last[i]).Length();
+                last[i] = at;
+            }
+        }
+        for (var i = 0; i < cars.Length; i++)
+            Assert.True(travelled[i] > 90 * cars[i].Settings.CruiseSpeed * 0.7f, $"{cars[i].Object.Name} drove {travelled[i]:F0} m");
+    }
+}
