@@ -154,8 +154,8 @@ public static class BenchMeasure
     {
         var runtime = frames.Runtime;
         var times = new List<double>(count);
-        runtime.Store.SetInt("TutorialTap", 1);
-        runtime.Store.SetInt("SaveLevelValue", BusiestLevel.LevelIndex);
+        runtime.Store.SetInt(Game.Core.StoredKeys.TutorialTap, 1);
+        runtime.Store.SetInt(Game.Core.StoredKeys.SaveLevelValue, BusiestLevel.LevelIndex);
         for (var i = 0; i < count; i++)
         {
             var start = Stopwatch.GetTimestamp();

@@ -3,6 +3,7 @@ using Corvalane.Content.Gameplay;
 using Corvalane.Content.TestDrive;
 using Corvalane.Engine;
 using Corvalane.Engine.Ui;
+using Corvalane.Game.Core;
 using Corvalane.Game.Level;
 
 namespace Corvalane.Desktop.Hosting.Bench;
@@ -92,8 +93,8 @@ public sealed class BusiestLevel : BenchScript
     {
         if (!InBuild(runtime, GameplayScene.Name))
             return $"the build has no scene '{GameplayScene.Name}'";
-        runtime.Store.SetInt("TutorialTap", 1);
-        runtime.Store.SetInt("SaveLevelValue", LevelIndex);
+        runtime.Store.SetInt(StoredKeys.TutorialTap, 1);
+        runtime.Store.SetInt(StoredKeys.SaveLevelValue, LevelIndex);
         Load(runtime, GameplayScene.Name);
         pilot = Autopilot.Of(runtime);
         return null;
@@ -170,6 +171,9 @@ public sealed class VehiclePanel : BenchScript
     {
         if (!InBuild(runtime, MenuScene))
             return $"the build has no scene '{MenuScene}'";
+        // A returning player's menu: the privacy prompt was answered on an earlier run.
+        runtime.Store.SetInt(StoredKeys.ConsentSet, 1);
+        runtime.Store.SetInt(StoredKeys.PrivacyPolicy, 1);
         Load(runtime, MenuScene);
         return null;
     }
