@@ -40,6 +40,8 @@ public static class Program
                 return BenchCommand.Run(options, Console.Out, Console.Error);
             case LaunchCommand.CheckContent:
                 return Content.Checks.CheckContentCommand.Run(Console.Out);
+            case LaunchCommand.Map:
+                return Content.Map.MapCommand.Run(options.MapPath!, Console.Out, Console.Error);
         }
         return RunWindow(options);
     }
