@@ -159,7 +159,7 @@ public static class CommandLine
         $"--vehicle needs a vehicle number from 0 to {Fleet.Count - 1}, not '{{0}}'",
         (string? t, out int n) => TryParseInt(t, 0, Fleet.Count - 1, out n), (o, n) => o with { Vehicle = n });
     private static readonly Binding Show = Word("--show", "SCREEN", "play: stages a screen",
-        ["countdown", "pause", "failed", "complete", "continue", "loading", "interior", "novideo"],
+        ["countdown", "pause", "failed", "complete", "continue", "loading", "interior", "novideo", "pickup", "busscene", "graveyard"],
         (o, w) => o with { Show = PlayStart.ParseScreen(w) ?? StagedScreen.None });
 
     private static readonly Binding AutopilotOption = Flag("--autopilot",

@@ -34,6 +34,7 @@ public static class ScenarioLines
         ScenarioActions.RegisterAll();
         ScenarioChecks.RegisterAll();
         ScenarioPlacing.RegisterAll();
+        ScenarioCutscenes.RegisterAll();
         AutopilotLines.Register();
         MenuLines.RegisterAll();
     }

@@ -29,7 +29,7 @@ public class PlayOptionsTests
     }
 
     [Theory]
-    [InlineData("play --level 3 --vehicle 2 --show fly", "--show needs countdown, pause, failed, complete, continue, loading, interior or novideo")]
+    [InlineData("play --level 3 --vehicle 2 --show fly", "--show needs countdown, pause, failed, complete, continue, loading, interior, novideo, pickup, busscene or graveyard")]
     [InlineData("--show pause", "unknown option '--show'")]
     public void AScreenThePlayCommandCannotStageIsRefused(string args, string expected)
     {

@@ -83,3 +83,51 @@ public class VehicleEventsTests
         protected override void OnFrame() => Level.GamePlay.Instance.For(this)!.TimerStopCheck = true;
     }
 }
+
+public class ResetButtonTests
+{
+    // The reset buttons of the level content: one moves the tagged vehicle 3 m up and 2 m along its parent's
+    // forward axis and locks itself for 2 game seconds; with no such vehicle it stops before locking.
+    [Theory]
+    [InlineData(nameof(ResetButton.ResetButtonFunc), "Bullet")]
+    [InlineData(nameof(ResetButton.ResetNewCarPosition), "VhcSuperCar")]
+    public void AResetButtonMovesItsTaggedVehicleAndLocksForTwoSeconds(string operation, string tag)
+    {
+        var t = TestLevel.Start();
+        var s = t.Runtime.Scene!;
+        var parent = s.Create("Turned Ground");
+        parent.Placement.Rotation = Engine.Angles.Yaw(90);
+        var vehicle = s.Create("Vehicle", parent);
+        vehicle.Tag = tag;
+        vehicle.Placement.LocalPosition = new Vector3(1, 0, 1);
+        var button = s.Create<Engine.Ui.Button>("Reset Vehicle", active: false);
+        var reset = button.Object.Add<ResetButton>();
+        button.Object.Activate();
+        button.OnClick(operation, () => typeof(ResetButton).GetMethod(operation)!.Invoke(reset, null));
+
+        Assert.True(button.Click());
+        Assert.Equal(new Vector3(1, 3, 3), vehicle.Placement.LocalPosition);
+        Assert.False(button.Interactable);
+        Assert.False(button.Click());
+        t.WaitGame(1.9);
+        Assert.False(button.Interactable);
+        t.WaitGame(0.2);
+        Assert.True(button.Interactable);
+
+        vehicle.Deactivate();
+        button.Click();
+        Assert.True(button.Interactable, "with no vehicle of the tag the button stays usable");
+    }
+
+    [Fact]
+    public void TheGameControllerResetButtonStartsTheLevelAfresh()
+    {
+        var t = TestLevel.Start();
+        var first = t.Game;
+        var reset = t.Runtime.Scene!.Create<GameControllerResetButton>("Start Again");
+        reset.ResetButton();
+        t.Frames(2);
+        Assert.Equal(TestLevel.SceneName, t.SceneLoaded);
+        Assert.NotSame(first, t.Game);
+    }
+}

@@ -59,7 +59,10 @@ foreach (var loader in Loaders.All(play))
         Directory.CreateDirectory("fuzz-findings");
         var file = Path.Combine("fuzz-findings", $"{loader.Name}-{outcome.ToString().ToLowerInvariant()}-{++n}");
         File.WriteAllBytes(file, input);
-        Console.WriteLine($"  {outcome}: {file}: {detail?.Split('\n')[0]}");
+        if (n <= 5)
+            Console.WriteLine($"  {outcome}: {file}: {detail?.Split('\n')[0]}");
     }
+    if (n > 5)
+        Console.WriteLine($"  and {n - 5} more under fuzz-findings/");
 }
 return failed ? 1 : 0;

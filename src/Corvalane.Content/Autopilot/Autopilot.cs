@@ -34,9 +34,12 @@ public sealed class Autopilot
     private readonly Runtime runtime;
     private Scene? scene;
     private RouteRoad? road;
+    private SceneObject? drivenCar;
+    private VehicleController? driven;
     private Vector2[] line = [];
     private SceneObject? stopVolume;
     private bool stopMade;
+    private bool stopLooked;
 
     private Autopilot(Runtime runtime) => this.runtime = runtime;
 
@@ -66,6 +69,7 @@ public sealed class Autopilot
         scene = loaded;
         road = null;
         stopVolume = null;
+        stopLooked = false;
         stopMade = false;
         return null;
     }
@@ -89,7 +93,10 @@ public sealed class Autopilot
             return;
         }
         var game = GamePlay.Instance.Of(runtime);
-        var vehicle = game is null ? null : Driven(game);
+        var car = game is null ? null : Fleet.Driven(game);
+        if (car != drivenCar)
+            (drivenCar, driven) = (car, car?.Get<VehicleController>());
+        var vehicle = driven;
         if (vehicle is null || !vehicle.ControlEnabled || vehicle.Body is { IsKinematic: true })
         {
             // Taken over next to the stop: that was the stop, whatever its volume does afterwards.
@@ -122,7 +129,11 @@ public sealed class Autopilot
         var speed = CornerSpeed(path, along);
 
         // The stop: once it is in reach ahead, aim into its volume slowly; the stop itself takes the bus over.
-        stopVolume ??= FindStopVolume();
+        if (!stopLooked)
+        {
+            stopLooked = true;
+            stopVolume = FindStopVolume();
+        }
         if (!stopMade && stopVolume is { ActiveInHierarchy: true } stop)
         {
             var box = stop.Get<Collider>()!.GroundBox;
@@ -224,7 +235,8 @@ public sealed class Autopilot
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b == own || !b.IsAlive || !b.Object.ActiveInHierarchy)
+            // Held bodies are no traffic: the driver's frozen ragdoll in the seat, the figures' sensing bodies.
+            if (b == own || b.IsKinematic || !b.IsAlive || !b.Object.ActiveInHierarchy)
                 continue;
             var local = p.InverseTransformPoint(b.Object.Placement.Position);
             if (local.Z > 2f && local.Z < reach + 6f && MathF.Abs(local.X) < LaneHalfWidth)
@@ -241,17 +253,6 @@ public sealed class Autopilot
         input.SetAxis("Vertical", 0);
         input.SetAxis("Throttle", 0);
         input.SetAxis("Brake", 0);
-    }
-
-    private static VehicleController? Driven(GamePlay game)
-    {
-        var cars = game.allCar;
-        for (var i = 0; i < cars.Length; i++)
-        {
-            if (cars[i].ActiveInHierarchy)
-                return cars[i].Get<VehicleController>();
-        }
-        return null;
     }
 
     private RouteRoad? FindRoad() => WaypointController.Instance.Of(runtime)?.Object.Get<RouteRoad>();

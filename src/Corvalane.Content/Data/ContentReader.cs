@@ -166,7 +166,8 @@ public sealed class ContentReader
                 case JsonValueKind.Object:
                     foreach (var p in v.EnumerateObject())
                     {
-                        if (p.Name.Length < 0 || !WholeTexts(p.Value))
+                        _ = p.Name;
+                        if (!WholeTexts(p.Value))
                             return false;
                     }
                     return true;

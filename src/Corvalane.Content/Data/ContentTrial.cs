@@ -1,5 +1,4 @@
 using Corvalane.Content.Gameplay;
-using Corvalane.Content.Menu;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Storage;
@@ -10,8 +9,9 @@ using Corvalane.Game.Level;
 namespace Corvalane.Content.Data;
 
 /// <summary>
-/// Tries a designer's data as the game would take it: with the given texts in place of content files, builds
-/// the real gameplay scene headless and plays a level with the bus started and the accelerator held. For the
+/// Tries a designer's data as the game would take it: with the given texts in place of content files, opens the
+/// main menu headless for a second, then builds the real gameplay scene and plays a level with the bus started
+/// and the accelerator held. For the
 /// content tests and the fuzzing tool: whatever the files hold, the answer is the problems they were refused
 /// with, or a played level.
 /// </summary>
@@ -34,13 +34,14 @@ public static class ContentTrial
     private static Result Play(int level, int vehicle, double seconds)
     {
         var host = new HeadlessHost(new Runtime(new SettingsStore(), PlatformServices.Recording()));
-        host.Runtime.Register(MainMenuScene.Name, MainMenuScene.Build);
-        host.Runtime.Register(GameplayScene.Name, GameplayScene.Build);
-        host.Runtime.Store.SetInt(StoredKeys.SaveLevelValue, level);
-        host.Runtime.Store.SetInt(StoredKeys.SaveBikeValue, vehicle);
-        host.Runtime.Store.SetInt(StoredKeys.TutorialTap, 1);
+        GameScenes.RegisterAll(host.Runtime);
         try
         {
+            host.Load(GameScenes.Opening);
+            host.Frames(60);
+            host.Runtime.Store.SetInt(StoredKeys.SaveLevelValue, level);
+            host.Runtime.Store.SetInt(StoredKeys.SaveBikeValue, vehicle);
+            host.Runtime.Store.SetInt(StoredKeys.TutorialTap, 1);
             host.Load(GameplayScene.Name);
         }
         catch (ContentException e)

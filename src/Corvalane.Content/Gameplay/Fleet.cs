@@ -3,6 +3,7 @@ using Corvalane.Content.Town;
 using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
 using Corvalane.Engine.Rendering;
+using Corvalane.Game.Level;
 using Corvalane.Packages.Vehicles;
 
 namespace Corvalane.Content.Gameplay;
@@ -18,6 +19,18 @@ public sealed record FleetVehicle(SceneObject Root, VehicleController Controller
 public static class Fleet
 {
     public const int Count = VehicleCatalog.VehicleCount;
+
+    /// <summary>The vehicle the level is driven with: the one of <see cref="GamePlay.allCar"/> switched on, if any.</summary>
+    public static SceneObject? Driven(GamePlay game)
+    {
+        var cars = game.allCar;
+        for (var i = 0; i < cars.Length; i++)
+        {
+            if (cars[i].ActiveSelf)
+                return cars[i];
+        }
+        return null;
+    }
 
     public static FleetVehicle[] Build(Scene scene, VehicleCatalog garage, DrivingControls controls)
     {
@@ -49,6 +62,7 @@ public static class Fleet
         chase.Distance = settings.ChaseDistanceM;
         chase.Height = settings.ChaseHeightM;
         chase.LookHeight = settings.HeightM * 0.6f;
+        Cutscenes.Drivers.Seat(scene, root, settings);
         var interior = VehicleCameras.Interior(scene, root, settings, $"InteriorCamPosition{index + 1}").Object;
         return new FleetVehicle(root, controller, top, interior);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalane.Content.Audio;
+using Corvalane.Content.Cutscenes;
 using Corvalane.Content.Data;
 using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
@@ -31,7 +32,7 @@ public static class GameplayScene
         var game = s.Create<GamePlay>("GamePlay");
         District.Build(s);
         BuildLevels(s, game, levels);
-        BuildCutScenes(s, game);
+        CutSceneSets.Build(s, game, garage.At(Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Fleet.Count - 1)).Handling);
 
         var countdown = s.Create<Countdown>("Countdown");
         var level = Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveLevelValue), 0, levels.Count - 1);
@@ -47,10 +48,12 @@ public static class GameplayScene
             SetView(game, i, fleet[i].TopView, fleet[i].InteriorView);
         }
         BuildSounds(s, game);
-        StopBuilder.Build(s, game, garage, level);
         var stops = StopTable.Load();
+        StopBuilder.Build(s, game, garage, stops, level);
         RouteBuilder.Build(s, game, levels, stops, RouteTable.Load(levels, stops), fleet);
         GameplayScreens.BuildFade(s, game);
+
+        ZombieBehaviours.Attach(s, game);
 
         var staged = s.Runtime.Global<StageRequest>().Screen;
         if (staged != StagedScreen.None)
@@ -75,32 +78,6 @@ public static class GameplayScene
         }
         // The first level's bus stand keeps a group the first level sends away at start.
         game.BusStandZombiesLevel1 = [s.Create("Bus Stand Zombies", game.Levels_Container[0], active: false)];
-    }
-
-    // Roots of the scripted scenes; what plays in them is added with the routes and stops.
-    private static void BuildCutScenes(Scene s, GamePlay game)
-    {
-        var root = s.Create("Cut Scenes");
-        SceneObject Off(string name, SceneObject? parent = null) => s.Create(name, parent ?? root, active: false);
-        game.BusCutScene = Off("Zombie Bus Scene");
-        game.CutSceneZombieBitting = s.Create("Zombie Biting", game.BusCutScene);
-        game.LayingBusDriver = Off("Fallen Driver");
-        game.LevelFailedZombiesScenario1 = Off("Failure Zombies 1");
-        game.LevelFailedZombiesScenario2 = Off("Failure Zombies 2");
-        game.LevelFailedZombiesScenario3 = Off("Failure Zombies 3");
-        game.LevelFailedZombiesScenario4 = Off("Failure Zombies 4");
-        game.Chunk = Off("Chunk");
-        game.Spray = Off("Spray");
-        game.Decal1 = Off("Decal 1");
-        game.Decal2 = Off("Decal 2");
-        game.BusPickUpOne = Off("Pick Up View 1");
-        game.BusPickUpTwo = Off("Pick Up View 2");
-        game.BusPickUpThree = Off("Pick Up View 3");
-        game.LevelCompleteCutScene = Off("Graveyard Scene");
-        game.ZombieEntranceInGraveYard = Off("Graveyard Entrance");
-        game.Camera1 = Off("Cut Scene Camera 1");
-        game.Camera2 = Off("Cut Scene Camera 2");
-        game.Camera3 = Off("Cut Scene Camera 3");
     }
 
     private static void BuildSounds(Scene s, GamePlay game)

@@ -122,12 +122,12 @@ public static class GameplayScreens
         var popUp = Group(s, "ObjectivePopUp", canvas, active: false);
         game.ObjectivePopUp = popUp;
         popUp.Add<ObjectiveCard>().Game = game;
-        var box = Panel(s, "Box", popUp, W / 2 - 280, 150, 560, 360);
+        var box = Panel(s, "Box", popUp, W / 2 - 280, 150, 560, 400);
         Title(s, box.Object, "Objective", 560);
         Step(s, box.Object, 0, Cyan, "Follow the arrow through the town.");
         Step(s, box.Object, 1, Yellow, "Stop at the bus stop and let the passengers board.");
         Step(s, box.Object, 2, new Rgba(160, 90, 220), "Drive on to the graveyard before time runs out.");
-        Button(s, "Start", box.Object, "Drive", 180, 282, 200, 56, Key.Confirm, Green, "play")
+        Button(s, "Start", box.Object, "Drive", 180, 316, 200, 56, Key.Confirm, Green, "play")
             .OnClick("ObjectivePopUp.Hide", () => game.ObjectivePopUp!.Deactivate());
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvalane.Engine;
 using Corvalane.Engine.Ui;
 using Corvalane.Game.Level;
+using Corvalane.Packages.Minimap;
 using Corvalane.Packages.Vehicles;
 using static Corvalane.Content.Gameplay.ScreenKit;
 
@@ -25,7 +26,11 @@ public static class LevelHud
         meter.Game = game;
         meter.Display = speed;
         hud.Add<BackKeyPause>().Game = game;
+        // The corner map, top left under the speedometer, clear of the bus and of the controls.
+        var map = s.Create<MinimapView>("Minimap", hud);
+        Place(map, 28, 138, 190, 190);
     }
+
 
     /// <summary>Shows the driving HUD and controls: the level starts at once, with no count-down.</summary>
     public static void ShowDriving(GamePlay game)
@@ -41,13 +46,19 @@ public sealed class Speedometer : Component
 {
     private static readonly string[] Texts = MakeTexts(250);
     private int shown = -1;
+    private SceneObject? car;
+    private VehicleController? vehicle;
 
     public GamePlay? Game { get; set; }
     public Label? Display { get; set; }
 
     protected override void OnFrame()
     {
-        if (Game is null || Display is null || Driven(Game) is not { } vehicle)
+        if (Game is null || Display is null || Fleet.Driven(Game) is not { } driven)
+            return;
+        if (driven != car)
+            (car, vehicle) = (driven, driven.Get<VehicleController>());
+        if (vehicle is null)
             return;
         var kmh = Math.Min((int)MathF.Round(MathF.Abs(vehicle.SpeedKmh)), Texts.Length - 1);
         if (kmh == shown)
@@ -58,17 +69,6 @@ public sealed class Speedometer : Component
 
     /// <summary>The read-out of a speed, made once for every whole km/h up to the top of the dial.</summary>
     public static string TextFor(float kmh) => Texts[Math.Clamp((int)MathF.Round(MathF.Abs(kmh)), 0, Texts.Length - 1)];
-
-    private static VehicleController? Driven(GamePlay game)
-    {
-        var cars = game.allCar;
-        for (var i = 0; i < cars.Length; i++)
-        {
-            if (cars[i].ActiveSelf)
-                return cars[i].Get<VehicleController>();
-        }
-        return null;
-    }
 
     private static string[] MakeTexts(int max)
     {

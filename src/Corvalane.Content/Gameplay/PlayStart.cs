@@ -20,6 +20,12 @@ public enum StagedScreen
     Interior,
     /// <summary>The failure panel, then the advert service's answer that no video is ready.</summary>
     NoVideo,
+    /// <summary>The first pick-up view at the stop, doors opening.</summary>
+    PickUp,
+    /// <summary>A time-out after the stop: the zombie bus scene, the grille attack and the biting scene.</summary>
+    BusScene,
+    /// <summary>The end of the route: the graveyard scene with its intro.</summary>
+    Graveyard,
 }
 
 /// <summary>The developer's wish for the next gameplay scene, kept for the whole run.</summary>
@@ -65,6 +71,9 @@ public static class PlayStart
         "loading" => StagedScreen.Loading,
         "interior" => StagedScreen.Interior,
         "novideo" => StagedScreen.NoVideo,
+        "pickup" => StagedScreen.PickUp,
+        "busscene" => StagedScreen.BusScene,
+        "graveyard" => StagedScreen.Graveyard,
         _ => null,
     };
 }
@@ -117,6 +126,16 @@ public sealed class ScreenStager : Component
                 case StagedScreen.Interior:
                     game.CameraButton!.Get<Engine.Ui.Button>()!.Click();
                     break;
+                case StagedScreen.PickUp:
+                    DriveInto(game, Corvalane.Game.Driving.VhcCollision.StopTag);
+                    break;
+                case StagedScreen.BusScene:
+                    game.BusCollideWithCutScene = true;
+                    Corvalane.Game.Driving.Timer.Instance.For(this)!.currentTimeLeft = 0.01f;
+                    break;
+                case StagedScreen.Graveyard:
+                    DriveInto(game, Corvalane.Game.Driving.VhcCollision.EndTag);
+                    break;
                 default:
                     break;
             }
@@ -142,6 +161,15 @@ public sealed class ScreenStager : Component
         Runtime.Global<StageRequest>().Ready = true;
     }
 
+    // Puts the bus on the level's volume with that tag, as if it had driven there.
+    private void DriveInto(GamePlay game, string tag)
+    {
+        var bus = game.allCar[Math.Clamp(Store.GetInt(StoredKeys.SaveBikeValue), 0, game.allCar.Length - 1)];
+        var volume = Scene.FindWithTag(tag)!;
+        bus.Placement.Position = volume.Placement.Position with { Y = bus.Placement.Position.Y };
+        bus.Placement.Rotation = volume.Placement.Rotation;
+    }
+
     private bool IsUp() => Screen switch
     {
         StagedScreen.Pause => Shown("PausePanel"),
@@ -150,6 +178,14 @@ public sealed class ScreenStager : Component
         StagedScreen.NoVideo => Shown("NoAdAvailable"),
         StagedScreen.Loading => Shown("LoadingScreenPanel"),
         StagedScreen.Continue => !Shown("GameOver"),
+        // A pick-up view on, its doors open if it has any.
+        StagedScreen.PickUp => Array.Exists([Game!.BusPickUpOne!, Game.BusPickUpTwo!, Game.BusPickUpThree!], v => v.ActiveSelf &&
+            v.Get<Corvalane.Game.Cutscenes.BusPickUp>()?.DoorLeft?.Get<Engine.Animation.ClipPlayer>()?.Finished != false &&
+            !Game.FadeCheck),
+        StagedScreen.BusScene => Game!.CutSceneZombieBitting!.ActiveSelf && Game.FadeCheck == false,
+        // A grave reached and the lightning at its brightest.
+        StagedScreen.Graveyard => Array.Exists(Game!.GraveYardZombies, z => z.Animation?.GetBool("Crawling") == true) &&
+            Scene.Lighting.Flash > 0.9f,
         _ => true,
     };
 

@@ -46,6 +46,9 @@ public static class RouteBuilder
         controller.player = driven.Placement;
         var objects = new SceneObject[route.Waypoints.Count];
         controller.waypointList = new WaypointComponents[objects.Length];
+        // The count is known before the controller's first frame, so a waypoint reached in the very first physics
+        // step (a bus that starts inside one) advances the route instead of taking it for finished.
+        controller.TotalWaypoints = objects.Length;
         root.Add<RouteRoad>().Road = road;
         for (var k = 0; k < objects.Length; k++)
         {
@@ -57,6 +60,8 @@ public static class RouteBuilder
         var end = s.Create("Route End", root);
         end.Placement.Position = new Vector3(road[^1].X, 0, road[^1].Y);
         end.Add<MinimapIcon>().Kind = MinimapIconKind.Finish;
+        if (game.Levels_Container[level].FindDescendant(VhcCollision.StopTag) is { } stop)
+            stop.Add<MinimapIcon>().Kind = MinimapIconKind.Stop;
         // Level index 1 has its first waypoint switched on by the level's delayed placement; every other level
         // starts with it on.
         var start = root.Add<RouteStart>();
@@ -97,8 +102,8 @@ public static class RouteBuilder
         follow.Game = game;
         var model = s.Create("Arrow Model", arrow);
         model.Placement.LocalPosition = new Vector3(0, 0, 0);
-        Parts.Add(model, "Shaft", MeshShape.Box, new Vector3(0, 0, -0.35f), new Vector3(0.42f, 0.16f, 1.2f), Cyan, false, glow: 0.85f);
-        var head = Parts.Add(model, "Head", MeshShape.Cone, new Vector3(0, 0, 0.6f), new Vector3(1.1f, 0.9f, 0.22f), Cyan, false,
+        Parts.Add(model, "Shaft", MeshShape.Box, new Vector3(0, 0, -0.9f), new Vector3(0.8f, 0.3f, 2f), Cyan, false, glow: 0.85f);
+        var head = Parts.Add(model, "Head", MeshShape.Cone, new Vector3(0, 0, 0.85f), new Vector3(2.2f, 1.6f, 0.4f), Cyan, false,
             glow: 0.85f);
         head.Object.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
     }
@@ -108,7 +113,7 @@ public static class RouteBuilder
 
     private static void BuildMap(Scene s, FleetVehicle[] fleet)
     {
-        var map = MinimapArea.Of(s.Runtime);
+        var map = MinimapArea.Of(s);
         var half = District.RoadWidth;
         var xs = District.StreetsX;
         var zs = District.StreetsZ;

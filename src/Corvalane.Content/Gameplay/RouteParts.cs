@@ -36,26 +36,15 @@ public sealed class ArrowFollow : Component
     public GamePlay? Game { get; set; }
 
     /// <summary>Where the arrow floats, in the bus's frame (metres up and ahead of its centre), per view.</summary>
-    public Vector3 OverRoof { get; set; } = new(0, 4.6f, 1.5f);
+    public Vector3 OverRoof { get; set; } = new(0, 4.2f, 0.5f);
     public Vector3 OverBonnet { get; set; } = new(0, 2.3f, 10f);
 
     protected override void OnLateFrame()
     {
-        if (Game is not { } game || Driven(game) is not { } bus)
+        if (Game is not { } game || Fleet.Driven(game) is not { } bus)
             return;
         var p = bus.Placement;
         var at = game.IsInteriorView ? OverBonnet : OverRoof;
         Placement.Position = p.Position + Vector3.UnitY * at.Y + (p.Forward with { Y = 0 }) * at.Z;
-    }
-
-    private static SceneObject? Driven(GamePlay game)
-    {
-        var cars = game.allCar;
-        for (var i = 0; i < cars.Length; i++)
-        {
-            if (cars[i].ActiveInHierarchy)
-                return cars[i];
-        }
-        return null;
     }
 }

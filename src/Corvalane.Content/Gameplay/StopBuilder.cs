@@ -27,9 +27,8 @@ public static class StopBuilder
     /// <summary>Blocks whose kerb loop a traffic car drives (column, row of the district).</summary>
     private static readonly (int Column, int Row)[] TrafficBlocks = [(0, 0), (2, 0), (1, 1), (0, 2), (2, 2), (1, 2)];
 
-    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, int level)
+    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, StopTable stops, int level)
     {
-        var stops = StopTable.Load();
         for (var i = 0; i < stops.Count && i < game.Levels_Container.Count; i++)
         {
             BuildStop(s, game.Levels_Container[i], stops[i]);

@@ -105,6 +105,7 @@ internal readonly struct Painter(Letterbox box, TextCache texts)
             case HoldArea h: Hold(h, place); break;
             case SteeringWheel s: Wheel(s, place); break;
             case FadeOverlay f: Fade(f, place); break;
+            case Packages.Minimap.MinimapView m: MinimapPainter.Draw(m, place, box); break;
         }
     }
 

@@ -48,16 +48,15 @@ public sealed class AnimationState : Component
             Log.Write($"Error: the animation state of '{Object.Name}' has no flag '{name}'");
             return;
         }
-        flags.TryGetValue(name, out var was);
-        if (value && !was)
+        if (value)
             raisedAt[name] = ++raises;
         flags[name] = value;
         Version++;
     }
 
     /// <summary>
-    /// When the flag was last raised (false to true), counted across this state's flags: of two flags that are
-    /// up, the one raised later has the larger number. 0 when the flag is down or was never raised.
+    /// When the flag was last set true, counted across this state's flags: of two flags that are up, the one
+    /// set later has the larger number (setting an up flag again counts). 0 when the flag is down.
     /// </summary>
     public long RaisedOrder(string name) =>
         flags.TryGetValue(name, out var v) && v && raisedAt.TryGetValue(name, out var at) ? at : 0;

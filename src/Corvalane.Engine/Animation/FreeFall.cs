@@ -15,7 +15,7 @@ public sealed class FreeFall : Component
     private Vector3 velocity;
     private Vector3 spin;
 
-    /// <summary>World velocity the piece leaves with when released (metres per second).</summary>
+    /// <summary>Velocity the piece leaves with when released, in its parent's frame (metres per second).</summary>
     public Vector3 Kick { get; set; } = new(0, 1.5f, 0);
 
     /// <summary>Tumble in degrees per second about the piece's own axes when released.</summary>
@@ -39,7 +39,7 @@ public sealed class FreeFall : Component
         if (!falling)
         {
             falling = true;
-            velocity = Kick;
+            velocity = Object.Parent is { } parent ? parent.Placement.TransformDirection(Kick) : Kick;
             spin = Tumble;
         }
         var dt = Time.DeltaTime;

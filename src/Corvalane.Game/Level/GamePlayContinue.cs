@@ -2,6 +2,7 @@ using Corvalane.Engine;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Ui;
 using Corvalane.Game.Core;
+using Corvalane.Game.Cutscenes;
 using Corvalane.Packages.Vehicles;
 using Countdown = Corvalane.Game.Driving.Timer;
 
@@ -61,6 +62,9 @@ public sealed partial class GamePlay
         GameOver!.Deactivate();
         Timer!.Activate();
         CutSceneZombieBitting!.Deactivate();
+        // The zombie bus scene goes too, with any grille attack still under way, so the resumed level is not
+        // attacked again and the next time-out plays the scene afresh.
+        ZombieJaliDetection.CallOff(BusCutScene);
         Time.GameTimeScale = 1;
         ControlsActive(true);
         var countdown = Countdown.Instance.For(this)!;

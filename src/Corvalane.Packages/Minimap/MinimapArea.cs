@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalane.Engine;
 
 namespace Corvalane.Packages.Minimap;
@@ -9,18 +10,13 @@ namespace Corvalane.Packages.Minimap;
 /// </summary>
 public sealed class MinimapArea
 {
+    // One map per scene, kept with the scene and gone with it; a new load of a scene starts an empty map.
+    private static readonly ConditionalWeakTable<Scene, MinimapArea> Maps = [];
     private readonly List<MinimapIcon> icons = [];
     private readonly List<MinimapStreet> streets = [];
-    private Scene? scene;
 
-    /// <summary>The map of the runtime's loaded scene (emptied when another scene is loaded).</summary>
-    public static MinimapArea Of(Runtime runtime)
-    {
-        var map = runtime.Global<MinimapArea>();
-        if (!ReferenceEquals(map.scene, runtime.Scene))
-            map.Reset(runtime.Scene);
-        return map;
-    }
+    /// <summary>The map of a scene (the scene being built, or the one an icon or a view belongs to).</summary>
+    public static MinimapArea Of(Scene scene) => Maps.GetValue(scene, static _ => new MinimapArea());
 
     /// <summary>South-west corner of the mapped ground (world X, Z).</summary>
     public Vector2 Min { get; private set; }
@@ -51,14 +47,6 @@ public sealed class MinimapArea
         new((world.X - Min.X) / (Max.X - Min.X), (world.Z - Min.Y) / (Max.Y - Min.Y));
 
     internal void Add(MinimapIcon icon) => icons.Add(icon);
-
-    private void Reset(Scene? loaded)
-    {
-        scene = loaded;
-        icons.Clear();
-        streets.Clear();
-        Min = Max = Vector2.Zero;
-    }
 }
 
 /// <summary>A street of the map: a straight band between two ground points.</summary>

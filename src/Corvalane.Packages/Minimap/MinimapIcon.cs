@@ -16,8 +16,10 @@ public enum MinimapIconKind
 }
 
 /// <summary>
-/// The minimap package's item on a scene object: the object is shown on the corner map while it is active and
-/// until the item is removed. Removing is for good (a new load of the scene brings the icon back).
+/// The minimap package's item on a scene object: the object is on the corner map from the time the item is
+/// created (its object switched on, at the scene's start or later) until the item is removed, while the object's
+/// parent is shown: a waypoint switched off to wait its turn stays on the map, another level's content does not.
+/// Removing is for good (a new load of the scene brings the icon back).
 /// </summary>
 public sealed class MinimapIcon : Component
 {
@@ -26,10 +28,10 @@ public sealed class MinimapIcon : Component
     /// <summary>True once <see cref="Remove"/> has taken the icon off the map.</summary>
     public bool Removed { get; private set; }
 
-    /// <summary>True when the map shows the icon: not removed, and its object is active with all its parents.</summary>
-    public bool Shown => !Removed && IsAlive && Object.ActiveInHierarchy;
+    /// <summary>True when the map shows the icon: not removed, and its object's parent is active with all of its own.</summary>
+    public bool Shown => !Removed && IsAlive && !Object.IsDestroyed && (Object.Parent?.ActiveInHierarchy ?? true);
 
-    protected override void OnCreate() => MinimapArea.Of(Runtime).Add(this);
+    protected override void OnCreate() => MinimapArea.Of(Scene).Add(this);
 
     /// <summary>Takes the icon off the map at once.</summary>
     public void Remove() => Removed = true;

@@ -89,4 +89,17 @@ public class RouteContentTests
         var e = Assert.Throws<ContentException>(() => RouteTable.Parse(routes.ToJsonString(), Levels, Stops));
         Assert.Contains(problem, e.Problems);
     }
+
+    // A bus that starts inside its first waypoint reaches it in the very first physics step, before the route
+    // controller's first frame: the route advances, and the arrow stays up for the rest of it.
+    [Fact]
+    public void A_bus_starting_inside_its_first_waypoint_advances_the_route()
+    {
+        var levels = JsonNode.Parse(File.ReadAllText(ContentFolder.File(LevelTable.FileName)))!;
+        var first = Waypoint(RealRoutes(), 1, 1);
+        levels["levels"]![0]!["spawn"]!["z"] = first["z"]!.GetValue<double>();
+        var trial = ContentTrial.Play(new Dictionary<string, string> { [LevelTable.FileName] = levels.ToJsonString() }, 0, 0, 2);
+        Assert.Null(trial.Problems);
+        Assert.Empty(trial.Faults);
+    }
 }

@@ -22,4 +22,22 @@ public class SteadyPlayTests
         Assert.True(rig.Game.allCar[1].Get<VehicleController>()!.Speed > 3, "the bus is moving");
         Assert.Equal(0, allocated);
     }
+
+    // The autopilot driving the longest street (corner map, arrow and speedometer up) allocates nothing per frame either.
+    [Fact]
+    public void TheAutopilotDrivesWithoutAllocating()
+    {
+        var rig = LevelRig.Start(level: 13);
+        var pilot = Autopilot.Autopilot.Of(rig.Runtime);
+        Assert.Null(pilot.Engage());
+        rig.Host.BeforeFrame += _ => pilot.Step();
+        rig.Host.Frames(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Frames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rig.Game.allCar[0].Get<VehicleController>()!.Speed > 3, "the bus is moving");
+        Assert.Equal(0, allocated);
+    }
 }

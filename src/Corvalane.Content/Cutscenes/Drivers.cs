@@ -1,0 +1,57 @@
+using System.Numerics;
+using Corvalane.Content.Town;
+using Corvalane.Engine;
+using Corvalane.Game.Cutscenes;
+using Corvalane.Packages.Vehicles;
+
+namespace Corvalane.Content.Cutscenes;
+
+/// <summary>
+/// The driver in a vehicle's seat: a seated figure whose hands hold the wheel and whose feet rest on the
+/// pedals, pinned there by <see cref="IKControl"/> every frame; the head is left out of the driver's own view.
+/// </summary>
+public static class Drivers
+{
+    private static readonly Rgba Pedal = new(70, 70, 76);
+
+    public static IKControl Seat(Scene s, SceneObject vehicle, VehicleSettings settings)
+    {
+        var eye = settings.SeatPosition;
+        var seat = s.Create("Driver Seat", vehicle);
+        Parts.Box(seat, "Cushion", new Vector3(eye.X, eye.Y - 1.0f, eye.Z - 0.05f), new Vector3(0.5f, 0.12f, 0.5f), Palette.Cabin.Scale(1.3f), false);
+        Parts.Box(seat, "Backrest", new Vector3(eye.X, eye.Y - 0.62f, eye.Z - 0.32f), new Vector3(0.5f, 0.7f, 0.1f), Palette.Cabin.Scale(1.3f), false);
+
+        // The figure's eyes sit 1.81 m above its feet: the seat camera looks out from them.
+        var figure = Figures.Driver(s, "Driver", seat, new Vector3(eye.X, eye.Y - 1.81f, eye.Z + 0.16f));
+        var rig = figure.Get<Engine.Animation.FigureAnimator>()!.Rig!;
+        CabinView.Of(vehicle).OutsideOnly.Add(rig.Head);
+
+        var ik = seat.Add<IKControl>();
+        ik.player = figure;
+        ik.ikActive = true;
+        var wheel = vehicle.FindDescendant("DriverWheel");
+        var grip = wheel ?? seat;
+        var centre = wheel is null ? new Vector3(eye.X, eye.Y - 0.4f, eye.Z + 0.62f) : Vector3.Zero;
+        ik.IKPoints.leftHand = Point(s, grip, "Left Hand Grip", centre + new Vector3(-0.22f, 0, 0));
+        ik.IKPoints.rightHand = Point(s, grip, "Right Hand Grip", centre + new Vector3(0.22f, 0, 0));
+        var floor = 0.62f;
+        ik.IKPoints.leftFoot = PedalAt(s, seat, "Brake Pedal", new Vector3(eye.X - 0.1f, floor, eye.Z + 0.62f));
+        ik.IKPoints.rightFoot = PedalAt(s, seat, "Throttle Pedal", new Vector3(eye.X + 0.14f, floor, eye.Z + 0.62f));
+        return ik;
+    }
+
+    private static SceneObject Point(Scene s, SceneObject parent, string name, Vector3 at)
+    {
+        var o = s.Create(name, parent);
+        o.Placement.LocalPosition = at;
+        return o;
+    }
+
+    // A pedal plate; the foot's target is just above it.
+    private static SceneObject PedalAt(Scene s, SceneObject seat, string name, Vector3 at)
+    {
+        var plate = Parts.Box(seat, name, at, new Vector3(0.1f, 0.03f, 0.2f), Pedal, false).Object;
+        plate.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f);
+        return Point(s, plate, "Foot", new Vector3(0, 0.05f, -0.02f));
+    }
+}
