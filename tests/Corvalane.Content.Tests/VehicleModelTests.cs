@@ -72,7 +72,10 @@ public class VehicleModelTests
             var shut = leaf.Placement.LocalPosition;
             var s = Garage.At(i).Handling;
             Assert.True(shut.X > s.WidthM / 2, $"vehicle {i}: the door is on the kerb side");
-            Assert.True(shut.Z > 0, $"vehicle {i}: the door is in the front half");
+            // Where the pick-up views lay their sliding leaves, behind the windscreen of every body.
+            Assert.Equal(Town.VehicleModels.DoorZ(s), shut.Z, 3);
+            var windscreen = vehicles[i].FindDescendant("Windscreen")!.Placement.LocalPosition.Z;
+            Assert.True(shut.Z + 0.55f <= windscreen + 0.15f, $"vehicle {i}: the doorway is clear of the bonnet");
         }
         var first = BusDoor.Of(vehicles[0])!;
         var closed = first.Leaf!.Placement.LocalPosition;

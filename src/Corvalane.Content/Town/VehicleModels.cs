@@ -54,6 +54,9 @@ public static class VehicleModels
         return root;
     }
 
+    /// <summary>The middle of the boarding door along the vehicle, from its ground centre (+Z the nose).</summary>
+    public static float DoorZ(VehicleSettings settings) => settings.LengthM / 2 - 1.25f;
+
     /// <summary>The parts every bus shares, and each kind's own, laid out from its size.</summary>
     private sealed class Shape(SceneObject root, List<SceneObject> outside, VehicleSettings s, Rgba paint, Rgba trim, BusBody kind)
     {
@@ -61,7 +64,7 @@ public static class VehicleModels
         private readonly float w = s.WidthM, h = s.HeightM, l = s.LengthM;
 
         /// <summary>Metres of bonnet ahead of the passenger body (school bus and minibus).</summary>
-        private float Nose => kind switch { BusBody.School => 1.6f, BusBody.Minibus => 0.9f, _ => 0f };
+        private float Nose => kind switch { BusBody.School => 0.8f, BusBody.Minibus => 0.7f, _ => 0f };
 
         /// <summary>The front face of the passenger body, where the windscreen and the dashboard stand.</summary>
         public float FrontZ => l / 2 - Nose;
@@ -98,7 +101,9 @@ public static class VehicleModels
             Box("Bumper", new Vector3(0, Floor + 0.05f, l / 2 + 0.06f), new Vector3(w, 0.3f, 0.12f), trim);
             Box("RearBumper", new Vector3(0, Floor + 0.05f, -l / 2 - 0.06f), new Vector3(w, 0.3f, 0.12f), trim);
             Lights(root, w, l, Nose > 0 ? Floor + 0.45f : 0.95f, 0.34f);
-            Door = DoorAt(FrontZ - 1.25f, "Door");
+            // Every body has its boarding door at the same place from the nose, where the pick-up views lay the
+            // leaves they slide open; a bonnet is kept short enough to leave the doorway clear.
+            Door = DoorAt(DoorZ(s), "Door");
         }
 
         // The starter: a flat front with a lit destination sign, a second door amidships, a roof-top cooler.
