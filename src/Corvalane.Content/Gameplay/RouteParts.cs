@@ -41,7 +41,7 @@ public sealed class ArrowFollow : Component
 
     /// <summary>Where the arrow floats, in the bus's frame (metres up and ahead of its centre), per view.</summary>
     public Vector3 OverRoof { get; set; } = new(0, 4.2f, 0.5f);
-    public Vector3 OverBonnet { get; set; } = new(0, 2.3f, 10f);
+    public Vector3 OverBonnet { get; set; } = new(0, 1.6f, 17f);
 
     protected override void OnLateFrame()
     {
