@@ -17,9 +17,9 @@ public sealed class LoadingScreen : IDisposable
     /// <summary>The stages of the start, in order, with the share of the bar each one ends at.</summary>
     public static readonly (string Caption, float EndsAt)[] Stages =
     [
-        ("Preparing the shaders", 0.3f),
-        ("Building the town", 0.9f),
-        ("Opening the doors", 1f),
+        ("Preparing the shaders\u2026", 0.3f),
+        ("Building the town\u2026", 0.9f),
+        ("Opening the doors\u2026", 1f),
     ];
 
     /// <summary>Seconds over which the creeping fill covers most of a stage whose end is not yet known.</summary>
@@ -80,7 +80,7 @@ public sealed class LoadingScreen : IDisposable
         if (inner.Width > inner.Height)
             Raylib.DrawRectangleRounded(inner, 1f, 12, Colour(Title));
         Raylib.DrawRectangleRoundedLinesEx(rect, 1f, 12, 2 * box.Scale, Colour(Ink with { A = 200 }));
-        Centred(box, Stages[stage].Caption + "\u2026", 20, 404, FontWeight.Regular, Ink);
+        Centred(box, Stages[stage].Caption, 20, 404, FontWeight.Regular, Ink);
         Raylib.EndDrawing();
     }
 
