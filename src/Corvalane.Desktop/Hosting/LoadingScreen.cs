@@ -84,6 +84,20 @@ public sealed class LoadingScreen : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>
+    /// A "Loading" pill at the bottom centre over the frame being drawn: the picture that stays on the screen while
+    /// a scene asked for in this frame is built at its end.
+    /// </summary>
+    public void DrawOverFrame()
+    {
+        var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pill = box.ToScreen(new Box(500, 628, 280, 52));
+        var rect = new Rectangle(pill.X, pill.Y, pill.W, pill.H);
+        Raylib.DrawRectangleRounded(rect, 1f, 12, Colour(Track));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 1f, 12, 2 * box.Scale, Colour(Ink with { A = 200 }));
+        Centred(box, "Loading\u2026", 28, 638, FontWeight.Bold, Ink);
+    }
+
     private void Centred(Letterbox box, string text, float size, float y, FontWeight weight, Rgba colour)
     {
         var pixels = size * box.Scale;
