@@ -36,8 +36,8 @@ public static class Program
                 return ScenarioCommand.Run(options.ScenarioFiles, options.DataDir, Console.Out);
             case LaunchCommand.Widgets:
                 return Ui.WidgetGallery.Run(options);
-            case LaunchCommand.BenchRender:
-                return BenchCommand.Run(options, Console.Out, Console.Error);
+            case LaunchCommand.Bench:
+                return Desktop.Hosting.Bench.BenchCommand.Run(options, Console.Out, Console.Error);
             case LaunchCommand.CheckContent:
                 return Content.Checks.CheckContentCommand.Run(Console.Out);
             case LaunchCommand.Map:
