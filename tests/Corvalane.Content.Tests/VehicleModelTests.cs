@@ -42,14 +42,15 @@ public class VehicleModelTests
             var model = vehicles[i].FindDescendant("Model")!;
             var windscreen = Part(model, "Windscreen");
             Assert.True(s.SeatPosition.Z < windscreen.Object.Placement.LocalPosition.Z - 0.5f, $"vehicle {i}: the seat stands behind the windscreen");
-            // Every drawn part ahead of the seat and across the windscreen stays below the driver's eye, except the
-            // windscreen's own frame above it.
+            // Every drawn part ahead of the seat stays below the driver's eye, except what stands above it (the
+            // windscreen's header, lamps, signs, the pillars) and the outside parts the seat's view hides.
+            var hidden = Packages.Vehicles.CabinView.Of(vehicles[i]).OutsideOnly;
             var parts = new List<ModelPart>();
             model.GetInChildren(parts);
             foreach (var part in parts)
             {
                 var p = part.Object.Placement.LocalPosition;
-                if (part.Object.Parent != model || p.Z - part.Size.Z / 2 <= s.SeatPosition.Z + 0.3f || part.Object == windscreen.Object)
+                if (part.Object.Parent != model || p.Z - part.Size.Z / 2 <= s.SeatPosition.Z + 0.3f || hidden.Contains(part.Object))
                     continue;
                 if (part.Object.Name.StartsWith("Pillar") || part.Object.Name is "Sign" or "WarnL" or "WarnR" or "RoofBeacon" or "Cooler"
                     || p.Y - part.Size.Y / 2 > s.SeatPosition.Y)

@@ -35,6 +35,22 @@ public class MapCommandTests : IDisposable
         Assert.Equal((width * 3 + 1) * height, raw.Length);
     }
 
+    // Content the game would refuse gives no picture: the problem is named and the run fails.
+    [Fact]
+    public void Broken_content_is_named_and_no_map_is_written()
+    {
+        var content = Path.Combine(home, "content");
+        Directory.CreateDirectory(content);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content")))
+            File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(content, "stops.json"), "{ \"stops\": [");
+
+        var (exit, _, errors) = Run($"map --content {content} --out town.png");
+        Assert.Equal(1, exit);
+        Assert.Contains("corvalane: content/stops.json: line 1: not valid JSON", errors);
+        Assert.False(File.Exists(Path.Combine(home, "town.png")));
+    }
+
     [Theory]
     [InlineData("map", 2, "corvalane: map needs --out PATH")]
     [InlineData("map --out", 2, "--out needs a file name")]

@@ -63,15 +63,16 @@ public static class TownMap
             DrawPart(canvas, view, part);
         foreach (var (index, road) in roads)
             DrawRoute(canvas, view, road, index, roads.Count);
-        // Markers last, so no route runs over a number.
+        // Markers last, so no route runs over a number; one that would cover another moves aside on a short lead.
+        var placed = new List<Vector2>();
         foreach (var (index, road) in roads)
         {
             var stop = Find(stops, levels[index].Level)!;
             var colour = LevelColour(index);
             var number = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Marker(canvas, view.Pixel(road[0]), colour, number, MarkerShape.Start);
-            Marker(canvas, view.Pixel(new Vector2(stop.Stop.X, stop.Stop.Z)), colour, number, MarkerShape.Stop);
-            Marker(canvas, view.Pixel(road[^1]), colour, number, MarkerShape.End);
+            Place(canvas, placed, view.Pixel(road[0]), colour, number, MarkerShape.Start);
+            Place(canvas, placed, view.Pixel(new Vector2(stop.Stop.X, stop.Stop.Z)), colour, number, MarkerShape.Stop);
+            Place(canvas, placed, view.Pixel(road[^1]), colour, number, MarkerShape.End);
         }
         Key(canvas, roads.Count);
         return canvas;
@@ -156,6 +157,39 @@ public static class TownMap
     }
 
     private enum MarkerShape { Start, Stop, End }
+
+    /// <summary>Pixels between two markers' centres below which one would cover the other's number.</summary>
+    private const float MarkerGap = 32f;
+
+    private static readonly Vector2[] Asides =
+    [
+        new(0, 0), new(0, -1), new(1, 0), new(0, 1), new(-1, 0), new(1, -1), new(1, 1), new(-1, 1), new(-1, -1),
+        new(0, -2), new(2, 0), new(0, 2), new(-2, 0),
+    ];
+
+    private static void Place(MapCanvas canvas, List<Vector2> placed, Vector2 at, Rgba colour, string number, MarkerShape shape)
+    {
+        var spot = at;
+        foreach (var aside in Asides)
+        {
+            var candidate = at + aside * MarkerGap;
+            var free = true;
+            foreach (var p in placed)
+                free &= Vector2.Distance(p, candidate) >= MarkerGap;
+            if (free)
+            {
+                spot = candidate;
+                break;
+            }
+        }
+        if (spot != at)
+        {
+            canvas.Line(at, spot, 4f, Ink);
+            canvas.Line(at, spot, 2f, colour);
+        }
+        placed.Add(spot);
+        Marker(canvas, spot, colour, number, shape);
+    }
 
     private static void Marker(MapCanvas canvas, Vector2 at, Rgba colour, string number, MarkerShape shape)
     {

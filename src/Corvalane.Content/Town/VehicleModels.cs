@@ -96,6 +96,9 @@ public static class VehicleModels
             Outside(Box("Stripe", new Vector3(0, BandY - Band / 2 - 0.18f, BodyMid), new Vector3(w + 0.03f, 0.14f, bodyLength + 0.03f), trim));
             Outside(Parts.Box(root, "Windscreen", new Vector3(0, h - 0.25f - 0.7f, FrontZ + 0.02f),
                 new Vector3(w - 0.3f, 1.4f, 0.04f), Palette.Glass, false, glow: 0.12f));
+            // The windscreen's top edge seen from the seat: a header rail just inside the body.
+            var screenTop = kind == BusBody.DoubleDecker ? Floor + 1.35f + 0.5f : h - 0.25f;
+            Box("ScreenHeader", new Vector3(0, screenTop - 0.05f, FrontZ - 0.08f), new Vector3(w - 0.2f, 0.1f, 0.1f), Palette.Cabin.Scale(0.8f));
             Parts.Box(root, "RearWindow", new Vector3(0, BandY, -l / 2 - 0.02f), new Vector3(w - 0.5f, Band * 0.8f, 0.04f),
                 Palette.Glass, false, glow: 0.1f);
             Box("Bumper", new Vector3(0, Floor + 0.05f, l / 2 + 0.06f), new Vector3(w, 0.3f, 0.12f), trim);
@@ -159,6 +162,10 @@ public static class VehicleModels
         public void DeckerDetails()
         {
             SideWindows(root, w, -l / 2, FrontZ, Floor + 1.35f, 0.95f, "LowerWindow");
+            Outside(Parts.Box(root, "LowerWindscreen", new Vector3(0, Floor + 1.35f, FrontZ + 0.02f),
+                new Vector3(w - 0.3f, 1.0f, 0.04f), Palette.Glass, false, glow: 0.12f));
+            // The upper deck's floor is the lower deck's ceiling, seen from the driver's seat.
+            Box("DeckFloor", new Vector3(0, Floor + 2.0f, BodyMid), new Vector3(w - 0.1f, 0.1f, FrontZ + l / 2 - 0.2f), Palette.Cabin);
             Outside(Box("DeckBand", new Vector3(0, Floor + 2.1f, 0), new Vector3(w + 0.06f, 0.22f, l + 0.06f), trim));
             Sign(new Rgba(255, 176, 60));
         }

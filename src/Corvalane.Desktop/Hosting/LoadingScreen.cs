@@ -17,9 +17,9 @@ public sealed class LoadingScreen : IDisposable
     /// <summary>The stages of the start, in order, with the share of the bar each one ends at.</summary>
     public static readonly (string Caption, float EndsAt)[] Stages =
     [
-        ("Preparing the shaders", 0.3f),
-        ("Building the town", 0.9f),
-        ("Opening the doors", 1f),
+        ("Preparing the shaders\u2026", 0.3f),
+        ("Building the town\u2026", 0.9f),
+        ("Opening the doors\u2026", 1f),
     ];
 
     /// <summary>Seconds over which the creeping fill covers most of a stage whose end is not yet known.</summary>
@@ -80,8 +80,22 @@ public sealed class LoadingScreen : IDisposable
         if (inner.Width > inner.Height)
             Raylib.DrawRectangleRounded(inner, 1f, 12, Colour(Title));
         Raylib.DrawRectangleRoundedLinesEx(rect, 1f, 12, 2 * box.Scale, Colour(Ink with { A = 200 }));
-        Centred(box, Stages[stage].Caption + "\u2026", 20, 404, FontWeight.Regular, Ink);
+        Centred(box, Stages[stage].Caption, 20, 404, FontWeight.Regular, Ink);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// A "Loading" pill at the bottom centre over the frame being drawn: the picture that stays on the screen while
+    /// a scene asked for in this frame is built at its end.
+    /// </summary>
+    public void DrawOverFrame()
+    {
+        var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pill = box.ToScreen(new Box(500, 628, 280, 52));
+        var rect = new Rectangle(pill.X, pill.Y, pill.W, pill.H);
+        Raylib.DrawRectangleRounded(rect, 1f, 12, Colour(Track));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 1f, 12, 2 * box.Scale, Colour(Ink with { A = 200 }));
+        Centred(box, "Loading\u2026", 28, 638, FontWeight.Bold, Ink);
     }
 
     private void Centred(Letterbox box, string text, float size, float y, FontWeight weight, Rgba colour)
