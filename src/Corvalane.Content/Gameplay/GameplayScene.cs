@@ -49,8 +49,9 @@ public static class GameplayScene
         }
         BuildSounds(s, game);
         var stops = StopTable.Load();
-        StopBuilder.Build(s, game, garage, stops, level);
-        RouteBuilder.Build(s, game, levels, stops, RouteTable.Load(levels, stops), fleet);
+        var routes = RouteTable.Load(levels, stops);
+        StopBuilder.Build(s, game, garage, stops, routes.EndHeadings(levels, stops), level);
+        RouteBuilder.Build(s, game, levels, stops, routes, fleet);
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);

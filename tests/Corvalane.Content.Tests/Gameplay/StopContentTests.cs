@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvalane.Content.Data;
@@ -36,6 +37,11 @@ public class StopContentTests
         Assert.NotNull(scene.FindWithTag(VhcCollision.StopTag)?.Get<Collider>());
         var end = scene.FindWithTag(VhcCollision.EndTag)!;
         Assert.True(end.ChildCount > 0 && end.Get<Collider>() is { IsTrigger: true });
+        // The gate stands across the last stretch of the road, however the route turned after the stop.
+        var road = WaypointController.Instance.Of(rig.Runtime)!.Object.Get<RouteRoad>()!.Road;
+        var last = Vector2.Normalize(road[^1] - road[^2]);
+        var forward = end.Placement.Forward;
+        Assert.True(MathF.Abs(forward.X * last.X + forward.Z * last.Y) > 0.99f, $"the end's gate stands along the road ({forward})");
 
         var game = rig.Game;
         Assert.Equal([3, 6, 6, 3, 2], new[] { game.CutScene1Zombies.Length, game.CutScene2Zombies.Length,
