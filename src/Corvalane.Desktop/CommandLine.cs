@@ -25,6 +25,8 @@ public enum LaunchCommand
     Widgets,
     /// <summary>The content checks: every problem with its place, exit 1 when there is one.</summary>
     CheckContent,
+    /// <summary>A top-down picture of the town with every level's route, stop and end, as a PNG.</summary>
+    Map,
     Help,
     Version,
 }
@@ -67,6 +69,9 @@ public sealed record LaunchOptions
 
     /// <summary>The route-following autopilot drives the level `play` opens (until a scene load ends it).</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>The picture `map` writes.</summary>
+    public string? MapPath { get; init; }
 
     /// <summary>The scenario files to run (`scenario`).</summary>
     public IReadOnlyList<string> ScenarioFiles { get; init; } = [];
@@ -194,6 +199,9 @@ public static class CommandLine
         ["page2", "page3", "settings", "vehicles", "locked", "exit", "interstitial", "video", "rating"],
         (o, w) => o with { MenuShow = Corvalane.Content.Menu.MenuShowRequest.Parse(w) ?? default });
 
+    private static readonly Binding MapOut = Value<string>("--out", "PATH", "map: the PNG file to write (needed)",
+        "--out needs a file name", NonEmpty, (o, path) => o with { MapPath = Path.GetFullPath(path) });
+
     private static readonly Binding[] WindowOptions =
         [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline, Ads];
 
@@ -214,6 +222,8 @@ public static class CommandLine
             [Content, Size, Frames, Headless, Json, Cores, FirstFrame]),
         new("check-content", LaunchCommand.CheckContent,
             "checks the game's content and level hierarchies: each problem with its place, exit 1 when there is one", []),
+        new("map", LaunchCommand.Map,
+            "writes a top-down picture of the town with each level's route, stop and end, numbered (--out PATH)", [Content, MapOut]),
         new("help", LaunchCommand.Help, "this list", []),
     ];
 
@@ -239,6 +249,8 @@ public static class CommandLine
             o = o with { ScenarioFiles = result.GetValue(entry.Files) ?? [] };
         if (o.Command == LaunchCommand.Play && result.GetResult(Level.Option) is null)
             return (null, "play needs --level N");
+        if (o.Command == LaunchCommand.Map && o.MapPath is null)
+            return (null, "map needs --out PATH, the PNG file to write");
         if (o.Command == LaunchCommand.Scenario && o.ScenarioFiles.Count == 0)
             return (null, "scenario needs at least one FILE");
         foreach (var file in o.ScenarioFiles)

@@ -131,6 +131,9 @@ public sealed class Runtime
         return true;
     }
 
+    /// <summary>True while a scene load asked for in this frame waits for the frame's end.</summary>
+    public bool LoadRequested => pendingLoad is not null;
+
     /// <summary>Applies a requested load now; the host calls it between frames (for the first scene, say).</summary>
     public void ApplyPendingLoad()
     {

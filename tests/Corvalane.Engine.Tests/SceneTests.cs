@@ -49,6 +49,27 @@ public class SceneTests
         Assert.Same(fresh, Keeper.Instance.Of(host.Runtime));
     }
 
+    private sealed class LoadWatcher(Runtime runtime) : IFrameDriver
+    {
+        public readonly List<bool> AtDraw = [];
+
+        public void SampleInput(float step) { }
+
+        public void Draw() => AtDraw.Add(runtime.LoadRequested);
+    }
+
+    // A host draws the frame that stands on the screen while the scene is built: that frame knows a load comes.
+    [Fact]
+    public void ALoadAskedForInAFrameIsKnownWhenThatFrameIsDrawnAndGoneOnceItTakesEffect()
+    {
+        var host = TestScenes.Host(s => s.Create("R").Add<Reloader>());
+        var watcher = new LoadWatcher(host.Runtime);
+        for (var i = 0; i < 6; i++)
+            FrameSteps.Run(host.Runtime, 1f / 60f, watcher);
+        Assert.Equal([false, false, true, false, false, false], watcher.AtDraw);
+        Assert.False(host.Runtime.LoadRequested);
+    }
+
     [Fact]
     public void AnUnknownSceneIsAFailureAndTheSceneStays()
     {

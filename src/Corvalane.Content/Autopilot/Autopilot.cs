@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
 using Corvalane.Engine.Physics;
+using Corvalane.Engine.Ui;
 using Corvalane.Game.Driving;
 using Corvalane.Game.Level;
 using Corvalane.Packages.Vehicles;
@@ -93,6 +94,14 @@ public sealed class Autopilot
             return;
         }
         var game = GamePlay.Instance.Of(runtime);
+        // A first run opens on the "How to drive" panel with the game frozen: the autopilot reads it and
+        // takes its Start, as a player would, before it can drive at all.
+        if (game?.Tutorial is { ActiveInHierarchy: true } tutorial)
+        {
+            tutorial.FindDescendant("TapToStart")?.Get<Button>()?.Click();
+            LetGo();
+            return;
+        }
         var car = game is null ? null : Fleet.Driven(game);
         if (car != drivenCar)
             (drivenCar, driven) = (car, car?.Get<VehicleController>());

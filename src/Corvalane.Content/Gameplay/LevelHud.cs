@@ -19,7 +19,10 @@ public static class LevelHud
 
     public static void Build(Scene s, GamePlay game, SceneObject hud)
     {
-        var gauge = Panel(s, "Speedometer", hud, 28, 70, 190, 56);
+        // The dial and the map stand with the driving controls, so a cut-scene that takes the controls away
+        // takes them too.
+        var driving = game.VhcCanvas ?? hud;
+        var gauge = Panel(s, "Speedometer", driving, 28, 70, 190, 56);
         gauge.Radius = 18;
         var speed = Text(s, "Speed", gauge.Object, "0 km/h", 0, 0, 190, 56, 32);
         var meter = gauge.Object.Add<Speedometer>();
@@ -27,7 +30,7 @@ public static class LevelHud
         meter.Display = speed;
         hud.Add<BackKeyPause>().Game = game;
         // The corner map, top left under the speedometer, clear of the bus and of the controls.
-        var map = s.Create<MinimapView>("Minimap", hud);
+        var map = s.Create<MinimapView>("Minimap", driving);
         Place(map, 28, 138, 190, 190);
     }
 

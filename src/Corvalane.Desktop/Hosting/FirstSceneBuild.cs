@@ -31,6 +31,9 @@ public sealed class FirstSceneBuild
         return built;
     }));
 
+    /// <summary>The build on its worker: done once the scene is built (or its build failed).</summary>
+    public Task Done => task;
+
     /// <summary>Waits for the scene and starts it here; a failure of the build is thrown here as it was thrown there.</summary>
     public void Finish() => runtime.StartScene(task.GetAwaiter().GetResult());
 

@@ -23,6 +23,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     private readonly AudioOutput audio;
     private readonly SceneRenderer renderer = new();
     private readonly AdOverlay platformOverlay;
+    private readonly LoadingScreen loading;
     private readonly Packages.Platform.LoggedVibration? vibration;
     private double shakeUntil;
     private float lastStep;
@@ -40,6 +41,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         widgets = new WidgetRenderer(runtime.Log, pictures: !options.FreshWidgets && !options.Msaa);
         platformOverlay = new AdOverlay(runtime.Platform, runtime.Log, pictures: !options.FreshWidgets && !options.Msaa);
         vibration = runtime.Platform.Vibration as Packages.Platform.LoggedVibration;
+        loading = new LoadingScreen(runtime.Log);
     }
 
     public SceneRenderer Renderer => renderer;
@@ -52,6 +54,9 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     public string? ScreenshotError { get; private set; }
 
     private const float FixedStep = 1f / 60f;
+
+    /// <summary>The name of a scene's own loading screen (the menu's and the level's).</summary>
+    private const string OwnLoadingScreen = "LoadingScreenPanel";
 
     /// <summary>Runs frames until the game quits, the window is closed, or the asked number of frames is done.</summary>
     public int Run()
@@ -140,6 +145,10 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             widgets.Draw(scene, Shaken(Letterbox.For(width, height)));
         }
         platformOverlay.Draw(lastStep, Letterbox.For(width, height));
+        // The scene asked for is built once this frame is shown: the frame says so while it stands, unless the
+        // scene shows its own loading screen.
+        if (runtime.LoadRequested && !runtime.HasQuit && scene?.Find(OwnLoadingScreen) is null)
+            loading.DrawOverFrame();
         if (options.ShowFrameTime)
             DrawFrameTime(width, height);
         if (screenshotTarget is not null)
@@ -210,6 +219,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         renderer.Dispose();
         widgets.Dispose();
         platformOverlay.Dispose();
+        loading.Dispose();
         audio.Dispose();
     }
 }
