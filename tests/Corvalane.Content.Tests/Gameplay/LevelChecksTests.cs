@@ -1,0 +1,104 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Corvalane.Content.Checks;
+using Corvalane.Content.Data;
+using Corvalane.Content.Gameplay;
+using Corvalane.Engine;
+using Corvalane.Engine.Physics;
+using Corvalane.Game.Level;
+
+namespace Corvalane.Content.Tests.Gameplay;
+
+/// <summary>
+/// `check-content` over the fifteen levels: the shipped content passes, and a broken level file, each made from
+/// the shipped one with one fault, is reported with its file, its level and what is wrong.
+/// </summary>
+public class LevelChecksTests
+{
+    [Fact]
+    public void TheShippedLevelsHaveNoProblem()
+    {
+        var output = new StringWriter();
+        Assert.True(CheckContentCommand.Run(output) == 0, output.ToString());
+    }
+
+    public static TheoryData<string, string, string> BrokenFiles() => new()
+    {
+        // The fourth level's stop moved 10 m to the side of its lane, into the houses.
+        { "stop off route", StopTable.FileName, "content/stops.json: level 4: the stop at (" },
+        // The sixth level's stop with one passenger fewer than board there.
+        { "missing passenger", StopTable.FileName, "content/stops.json: level 6: \"passengers\" must be at least 6" },
+        // The ninth level's route with one waypoint more than the others, half way between its first two.
+        { "unequal route", RouteTable.FileName, "content/routes.json: route 9: has " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenLevelFileIsReportedWithItsFileAndLevel(string fault, string file, string expected)
+    {
+        var text = Broken(fault, File.ReadAllText(ContentFolder.File(file)));
+        var output = new StringWriter();
+        var exit = 0;
+        ContentReader.WithStandIns(new Dictionary<string, string> { [file] = text }, () => exit = CheckContentCommand.Run(output));
+        var report = output.ToString();
+        Assert.Equal(1, exit);
+        Assert.Contains(expected, report);
+        if (fault == "stop off route")
+            Assert.Contains("m off the route (at most 3.5 m)", report);
+    }
+
+    [Fact]
+    public void AWaypointInAHouseAndAGraveyardThatIsSwitchedOffAreReported()
+    {
+        string? house = null, waypoint = null;
+        var problems = ContentChecks.Run(rt =>
+        {
+            rt.Register(GameplayScene.Name, s =>
+            {
+                GameplayScene.Build(s);
+                var game = s.FindComponent<GamePlay>()!;
+                var solid = s.AllComponents.OfType<Collider>().First(c => !c.IsTrigger && c.Body is null && c.Object.Name == "House");
+                var w = game.level3Waypoints[1];
+                w.Placement.Position = solid.Object.Placement.Position;
+                (house, waypoint) = (solid.Object.Path, w.Path);
+                game.ZombieEntranceInGraveYard!.SetParent(game.LevelCompleteCutScene);
+            });
+        });
+        Assert.Contains($"scene 'Corvalane': GamePlay on 'GamePlay': level 3: '{waypoint}' stands inside '{house}'", problems);
+        Assert.Contains(problems, p => p.StartsWith("scene 'Corvalane': GamePlay on 'GamePlay': 'ZombieEntranceInGraveYard' (", StringComparison.Ordinal) &&
+            p.EndsWith("which the game switches off: the level would never complete", StringComparison.Ordinal));
+        // Driven, the graveyard goes off with the intro, four seconds in, and no level is won.
+        Assert.Contains("scene 'Corvalane': level 1: the graveyard scene was switched off", string.Join('\n', problems));
+    }
+
+    private static string Broken(string fault, string text)
+    {
+        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        switch (fault)
+        {
+            case "stop off route":
+            {
+                var stop = root["stops"]![3]!["stop"]!;
+                var yaw = (float)stop["yaw"]! * MathF.PI / 180f;
+                stop["x"] = (float)stop["x"]! + 10f * MathF.Cos(yaw);
+                stop["z"] = (float)stop["z"]! - 10f * MathF.Sin(yaw);
+                break;
+            }
+            case "missing passenger":
+                root["stops"]![5]!["passengers"] = (int)root["stops"]![5]!["passengers"]! - 1;
+                break;
+            case "unequal route":
+            {
+                var waypoints = root["routes"]![8]!["waypoints"]!.AsArray();
+                var (a, b) = (waypoints[0]!, waypoints[1]!);
+                waypoints.Insert(1, new JsonObject
+                {
+                    ["x"] = ((float)a["x"]! + (float)b["x"]!) / 2,
+                    ["z"] = ((float)a["z"]! + (float)b["z"]!) / 2,
+                });
+                break;
+            }
+        }
+        return root.ToJsonString();
+    }
+}
