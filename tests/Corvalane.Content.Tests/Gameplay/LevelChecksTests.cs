@@ -48,7 +48,7 @@ public class LevelChecksTests
     }
 
     [Fact]
-    public void AWaypointInAHouseAndAGraveyardThatIsSwitchedOffAreReported()
+    public void AWaypointInAHouseAGraveyardThatIsSwitchedOffAndAnEmptyFieldAreReported()
     {
         string? house = null, waypoint = null;
         var problems = ContentChecks.Run(rt =>
@@ -62,13 +62,17 @@ public class LevelChecksTests
                 w.Placement.Position = solid.Object.Placement.Position;
                 (house, waypoint) = (solid.Object.Path, w.Path);
                 game.ZombieEntranceInGraveYard!.SetParent(game.LevelCompleteCutScene);
+                game.PausePanel = null;
+                game.LevelFailedZombiesScenario2 = null;
             });
         });
+        Assert.Contains("scene 'Corvalane': GamePlay on 'GamePlay': 'PausePanel' is not filled", problems);
+        Assert.Contains("scene 'Corvalane': GamePlay on 'GamePlay': 'LevelFailedZombiesScenario2' is not filled", problems);
         Assert.Contains($"scene 'Corvalane': GamePlay on 'GamePlay': level 3: '{waypoint}' stands inside '{house}'", problems);
         Assert.Contains(problems, p => p.StartsWith("scene 'Corvalane': GamePlay on 'GamePlay': 'ZombieEntranceInGraveYard' (", StringComparison.Ordinal) &&
             p.EndsWith("which the game switches off: the level would never complete", StringComparison.Ordinal));
         // Driven, the graveyard goes off with the intro, four seconds in, and no level is won.
-        Assert.Contains("scene 'Corvalane': level 1: the graveyard scene was switched off", string.Join('\n', problems));
+        Assert.True(problems.Any(p => p.StartsWith("scene 'Corvalane': level 1: the graveyard scene was switched off", StringComparison.Ordinal)), string.Join("\n", problems));
     }
 
     private static string Broken(string fault, string text)
