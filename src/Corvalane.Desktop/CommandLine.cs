@@ -17,14 +17,16 @@ public enum LaunchCommand
     TestDrive,
     /// <summary>A level, straight into the gameplay scene (with the stored vehicle unless one is given).</summary>
     Play,
-    /// <summary>Developer measurement of the renderer.</summary>
-    BenchRender,
+    /// <summary>Developer measurement of the game's frames, allocations, start and reloads.</summary>
+    Bench,
     /// <summary>Scenario files run headless.</summary>
     Scenario,
     /// <summary>Every kind of screen widget on one screen.</summary>
     Widgets,
     /// <summary>The content checks: every problem with its place, exit 1 when there is one.</summary>
     CheckContent,
+    /// <summary>A top-down picture of the town with every level's route, stop and end, as a PNG.</summary>
+    Map,
     Help,
     Version,
 }
@@ -68,8 +70,23 @@ public sealed record LaunchOptions
     /// <summary>The route-following autopilot drives the level `play` opens (until a scene load ends it).</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>The picture `map` writes.</summary>
+    public string? MapPath { get; init; }
+
     /// <summary>The scenario files to run (`scenario`).</summary>
     public IReadOnlyList<string> ScenarioFiles { get; init; } = [];
+
+    /// <summary>`bench`: the runs are played with nothing drawn.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>`bench`: the figures as one JSON object.</summary>
+    public bool Json { get; init; }
+
+    /// <summary>`bench`: the process keeps to this many cores (null: all it may use).</summary>
+    public int? Cores { get; init; }
+
+    /// <summary>`bench`: the process only draws a first frame (bare or menu) and says when, for the bench to time.</summary>
+    public string? FirstFrame { get; init; }
 
     /// <summary>The widget gallery fades its panels in and out (`widgets`).</summary>
     public bool Fade { get; init; }
@@ -163,6 +180,14 @@ public static class CommandLine
     // Options of `widgets`.
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
 
+    // Options of `bench`.
+    private static readonly Binding Headless = Flag("--headless", "bench: plays the runs with nothing drawn", o => o with { Headless = true });
+    private static readonly Binding Json = Flag("--json", "bench: prints the figures as one JSON object", o => o with { Json = true });
+    private static readonly Binding Cores = Value<int>("--cores", "N", "bench: keeps the process to N cores",
+        $"--cores needs a number of cores from 1 to {Environment.ProcessorCount}, not '{{0}}'",
+        (string? t, out int n) => TryParseInt(t, 1, Environment.ProcessorCount, out n), (o, n) => o with { Cores = n });
+    private static readonly Binding FirstFrame = Word("--first-frame", "WHAT", "bench: only draws the first frame, timed by the bench",
+        ["bare", "menu"], (o, w) => o with { FirstFrame = w });
     private static readonly Binding Ads = Word("--ads", "WORD",
         "the simulated adverts: all load, none loads, or a video fails to show", ["fill", "nofill", "fail"],
         (o, w) => o with { Ads = Packages.Ads.AdSettings.Parse(w) });
@@ -173,6 +198,9 @@ public static class CommandLine
     private static readonly Binding MenuShow = Word("--menu-show", "SCREEN", "stages a menu screen",
         ["page2", "page3", "settings", "vehicles", "locked", "exit", "interstitial", "video", "rating"],
         (o, w) => o with { MenuShow = Corvalane.Content.Menu.MenuShowRequest.Parse(w) ?? default });
+
+    private static readonly Binding MapOut = Value<string>("--out", "PATH", "map: the PNG file to write (needed)",
+        "--out needs a file name", NonEmpty, (o, path) => o with { MapPath = Path.GetFullPath(path) });
 
     private static readonly Binding[] WindowOptions =
         [DataDir, Content, Windowed, Size, Screenshot, Frames, Diagnose, Msaa, NoVsync, FrameTime, FreshWidgets, Offline, Ads];
@@ -190,9 +218,12 @@ public static class CommandLine
             [DataDir, Content], ScenarioFiles),
         new("widgets", LaunchCommand.Widgets, "every screen widget in every state on one screen",
             [Size, Screenshot, Frames, Fade]),
-        new("bench-render", LaunchCommand.BenchRender, "measures the renderer (a developer command)", WindowOptions),
+        new("bench", LaunchCommand.Bench, "measures the game's runs, start and reloads (a developer command)",
+            [Content, Size, Frames, Headless, Json, Cores, FirstFrame]),
         new("check-content", LaunchCommand.CheckContent,
             "checks the game's content and level hierarchies: each problem with its place, exit 1 when there is one", []),
+        new("map", LaunchCommand.Map,
+            "writes a top-down picture of the town with each level's route, stop and end, numbered (--out PATH)", [Content, MapOut]),
         new("help", LaunchCommand.Help, "this list", []),
     ];
 
@@ -218,6 +249,8 @@ public static class CommandLine
             o = o with { ScenarioFiles = result.GetValue(entry.Files) ?? [] };
         if (o.Command == LaunchCommand.Play && result.GetResult(Level.Option) is null)
             return (null, "play needs --level N");
+        if (o.Command == LaunchCommand.Map && o.MapPath is null)
+            return (null, "map needs --out PATH, the PNG file to write");
         if (o.Command == LaunchCommand.Scenario && o.ScenarioFiles.Count == 0)
             return (null, "scenario needs at least one FILE");
         foreach (var file in o.ScenarioFiles)

@@ -36,10 +36,12 @@ public static class Program
                 return ScenarioCommand.Run(options.ScenarioFiles, options.DataDir, Console.Out);
             case LaunchCommand.Widgets:
                 return Ui.WidgetGallery.Run(options);
-            case LaunchCommand.BenchRender:
-                return BenchCommand.Run(options, Console.Out, Console.Error);
+            case LaunchCommand.Bench:
+                return Desktop.Hosting.Bench.BenchCommand.Run(options, Console.Out, Console.Error);
             case LaunchCommand.CheckContent:
                 return Content.Checks.CheckContentCommand.Run(Console.Out);
+            case LaunchCommand.Map:
+                return Content.Map.MapCommand.Run(options.MapPath!, Console.Out, Console.Error);
         }
         return RunWindow(options);
     }
@@ -73,13 +75,24 @@ public static class Program
         }
         try
         {
+            // The loading screen stands from the window's first frame: the shaders compile as the host is made,
+            // then the worker finishes the scene, then the scene starts.
+            var loading = new LoadingScreen(runtime.Log);
+            loading.Draw();
             using var host = new WindowHost(runtime, options);
             if (options.Diagnose)
             {
                 Diagnosis.Print(session, host, Console.Out);
                 if (options.Frames == 0)
+                {
+                    loading.Dispose();
                     return ExitCodes.Ok;
+                }
             }
+            loading.Next();
+            loading.ShowUntil(build.Done);
+            loading.Next();
+            loading.Dispose();
             build.Finish();
             var result = host.Run();
             if (host.ScreenshotError is not null)

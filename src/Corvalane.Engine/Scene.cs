@@ -170,9 +170,14 @@ public sealed class Scene
             lateHooks.Add(c);
         if ((c.HookMask & Component.Hooks.PoseSolve) != 0)
             poseHooks.Add(c);
+        QueueBegin(c);
+        Runtime.CallHook(c, nameof(Component.OnCreate));
+    }
+
+    private void QueueBegin(Component c)
+    {
         c.BeginQueued = true;
         beginQueue.Add(c);
-        Runtime.CallHook(c, nameof(Component.OnCreate));
     }
 
     internal void Activate(SceneObject root)
@@ -194,6 +199,8 @@ public sealed class Scene
                         continue;
                     if (!c.Created)
                         CreateComponent(c);
+                    else if (!c.Begun && !c.BeginQueued)
+                        QueueBegin(c);
                     if (c.IsAlive && o.ActiveInHierarchy)
                         Runtime.CallHook(c, nameof(Component.OnActivated));
                 }
@@ -259,23 +266,21 @@ public sealed class Scene
     {
         if (beginQueue.Count == 0)
             return;
-        // Components queued while this pass runs begin in the same pass; ones on inactive objects wait.
-        var kept = 0;
+        // Components queued while this pass runs begin in the same pass. Ones whose object went inactive before
+        // their first frame leave the queue, and their object's activation queues them again: a scene that
+        // switches off most of its content at start does not walk it every frame.
         for (var i = 0; i < beginQueue.Count; i++)
         {
             var c = beginQueue[i];
             if (!c.IsAlive)
                 continue;
-            if (!c.Object.ActiveInHierarchy)
-            {
-                beginQueue[kept++] = c;
-                continue;
-            }
             c.BeginQueued = false;
+            if (!c.Object.ActiveInHierarchy)
+                continue;
             c.Begun = true;
             Runtime.CallHook(c, nameof(Component.OnBegin));
         }
-        beginQueue.RemoveRange(kept, beginQueue.Count - kept);
+        beginQueue.Clear();
     }
 
     private int hookCursor;

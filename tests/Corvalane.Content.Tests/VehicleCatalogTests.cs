@@ -84,6 +84,10 @@ public class VehicleCatalogTests
             ["content/vehicles.json: traffic: \"paints\" must hold 1 to 64 entries, holds 0"]
         },
         {
+            Garage(("\"name\": \"Tram\", \"body\": \"tram\"", 2)),
+            ["content/vehicles.json: vehicles: \"Tram\": \"body\" must be one of city, school, minibus, coach, double-decker, armoured (is \"tram\")"]
+        },
+        {
             """{ "vehicles": [ """,
             ["content/vehicles.json: line 1: not valid JSON"]
         },

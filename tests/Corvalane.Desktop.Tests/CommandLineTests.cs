@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvalane.Content.Gameplay;
 using Corvalane.Desktop.Hosting;
 
@@ -16,7 +17,8 @@ public class CommandLineTests
     [InlineData("--size=1600x500 test-drive", "TestDrive 1600x500 windowed=True frames=0")]
     [InlineData("widgets --screenshot w.png", "Widgets 1280x720 windowed=False frames=30")]
     [InlineData("--data-dir /tmp/d scenario a.txt b.txt", "Scenario 1280x720 windowed=False frames=0")]
-    [InlineData("bench-render --size 800x600", "BenchRender 800x600 windowed=True frames=0")]
+    [InlineData("bench --size 800x600", "Bench 800x600 windowed=True frames=0")]
+    [InlineData("bench --headless --json --cores 1 --frames 30", "Bench 1280x720 windowed=False frames=30")]
     [InlineData("play --help", "Help 1280x720 windowed=False frames=0")]
     [InlineData("fly -h", "Help 1280x720 windowed=False frames=0")]
     [InlineData("help", "Help 1280x720 windowed=False frames=0")]
@@ -48,17 +50,20 @@ public class CommandLineTests
     [InlineData("scenario", "scenario needs at least one FILE")]
     [InlineData("scenario --windowed a.txt", "unknown option '--windowed'")]
     [InlineData("widgets --offline", "unknown option '--offline'")]
+    [InlineData("bench --cores 0", "--cores needs a number of cores from 1 to {cores}, not '0'")]
+    [InlineData("bench --first-frame all", "--first-frame needs bare or menu")]
+    [InlineData("play --level 1 --headless", "unknown option '--headless'")]
     public void Nonsense_is_refused_with_the_reason(string args, string expected)
     {
         var (o, error) = CommandLine.Parse(Split(args));
         Assert.Null(o);
-        Assert.Equal(expected, error);
+        Assert.Equal(expected.Replace("{cores}", Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture)), error);
     }
 
     [Fact]
     public void An_empty_data_folder_is_refused_by_every_command_that_takes_one()
     {
-        foreach (var command in new[] { "", "play --level 1", "test-drive", "bench-render", "scenario a.txt" })
+        foreach (var command in new[] { "", "play --level 1", "test-drive", "scenario a.txt" })
         {
             var args = new List<string>(Split(command)) { "--data-dir", "" };
             Assert.Equal((null, "--data-dir needs a folder"), CommandLine.Parse(args));
@@ -80,9 +85,9 @@ public class CommandLineTests
     public void Help_names_every_command_and_option_on_a_line_of_its_own()
     {
         var help = CommandLine.Help().Split('\n');
-        foreach (var word in new[] { "play", "test-drive", "scenario FILE...", "widgets", "bench-render", "--data-dir DIR",
+        foreach (var word in new[] { "play", "test-drive", "scenario FILE...", "widgets", "bench", "--data-dir DIR",
             "--windowed", "--size WxH", "--screenshot PATH", "--frames N", "--diagnose", "--show SCREEN", "--offline",
-            "--no-vsync", "--msaa", "--frame-time", "--fresh-widgets", "--level N", "--vehicle V", "--help, -h", "--version" })
+            "--no-vsync", "--msaa", "--frame-time", "--fresh-widgets", "--level N", "--vehicle V", "--headless", "--json", "--cores N", "--help, -h", "--version" })
             Assert.Single(help, line => line.StartsWith("  " + word + " ", StringComparison.Ordinal));
     }
 

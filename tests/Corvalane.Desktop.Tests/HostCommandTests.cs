@@ -24,7 +24,7 @@ public class HostCommandTests : IDisposable
     [InlineData("test-drive --windowed", "", 3, "err", "needs an X display")]
     [InlineData("widgets", "wayland", 3, "err", "XWayland")]
     [InlineData("widgets --screenshot w.png", "", 3, "err", "needs an X display")]
-    [InlineData("bench-render", "wayland", 3, "err", "XWayland")]
+    [InlineData("bench", "wayland", 3, "err", "XWayland")]
     public void The_command_says_what_is_wrong_in_one_sentence_and_exits_with_its_code(
         string args, string display, int code, string stream, string expected)
     {

@@ -30,6 +30,8 @@ public class LifecycleTests
         { "activate later", ["x.Create", "x.Activated", "|", "x.Begin", "x.Frame", "x.Late"] },
         { "activate twice", ["x.Create", "x.Activated", "|", "x.Begin", "x.Frame", "x.Late"] },
         { "reactivate", ["x.Create", "x.Activated", "|", "x.Begin", "x.Frame", "x.Late", "x.Activated", "|"] },
+        // Switched off again before its first frame: no begin while off, one begin before the frame it is back for.
+        { "off before its first frame", ["x.Create", "x.Activated", "|", "x.Activated", "|", "x.Begin", "x.Frame", "x.Late"] },
     };
 
     [Theory]
@@ -48,6 +50,13 @@ public class LifecycleTests
         if (what == "activate twice")
             late.Activate();
         calls.Add("|");
+        if (what == "off before its first frame")
+        {
+            late.Deactivate();
+            host.Frames(3);
+            late.Activate();
+            calls.Add("|");
+        }
         host.Frame();
         if (what == "reactivate")
         {

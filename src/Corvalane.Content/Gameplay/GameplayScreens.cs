@@ -122,20 +122,21 @@ public static class GameplayScreens
         var popUp = Group(s, "ObjectivePopUp", canvas, active: false);
         game.ObjectivePopUp = popUp;
         popUp.Add<ObjectiveCard>().Game = game;
-        var box = Panel(s, "Box", popUp, W / 2 - 280, 150, 560, 400);
-        Title(s, box.Object, "Objective", 560);
+        // A strip under the countdown, above the bus: the goal in three lines and the button that puts it away.
+        var box = Panel(s, "Box", popUp, W / 2 - 330, 148, 660, 200);
+        Title(s, box.Object, "Objective", 660, y: 4);
         Step(s, box.Object, 0, Cyan, "Follow the arrow through the town.");
         Step(s, box.Object, 1, Yellow, "Stop at the bus stop and let the passengers board.");
         Step(s, box.Object, 2, new Rgba(160, 90, 220), "Drive on to the graveyard before time runs out.");
-        Button(s, "Start", box.Object, "Drive", 180, 316, 200, 56, Key.Confirm, Green, "play")
+        Button(s, "Start", box.Object, "Drive", 500, 120, 136, 56, Key.Confirm, Green, "play")
             .OnClick("ObjectivePopUp.Hide", () => game.ObjectivePopUp!.Deactivate());
     }
 
     private static void Step(Scene s, SceneObject box, int row, Rgba marker, string text)
     {
-        var y = 120 + 64 * row;
-        Picture(s, "Marker", box, 40, y + 8, 28, 28, marker, PictureShape.Circle);
-        Text(s, "Step", box, text, 88, y, 440, 44, BodySize, align: TextAlign.Left);
+        var y = 70 + 40 * row;
+        Picture(s, "Marker", box, 28, y + 9, 22, 22, marker, PictureShape.Circle);
+        Text(s, "Step", box, text, 62, y, 430, 40, BodySize, align: TextAlign.Left);
     }
 
     private static void BuildTutorial(Scene s, SceneObject canvas, GamePlay game)

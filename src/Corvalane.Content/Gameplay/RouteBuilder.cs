@@ -100,8 +100,10 @@ public static class RouteBuilder
         indicator.WaypointPosition = new Placement?[game.level1Waypoints.Length];
         var follow = arrow.Add<ArrowFollow>();
         follow.Game = game;
+        // Tipped nose-up a little, so the chase view, from behind and above, sees its face and not its edge.
         var model = s.Create("Arrow Model", arrow);
-        model.Placement.LocalPosition = new Vector3(0, 0, 0);
+        model.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -35f * Angles.DegToRad);
+        follow.Model = model;
         Parts.Add(model, "Shaft", MeshShape.Box, new Vector3(0, 0, -0.9f), new Vector3(0.8f, 0.3f, 2f), Cyan, false, glow: 0.85f);
         var head = Parts.Add(model, "Head", MeshShape.Cone, new Vector3(0, 0, 0.85f), new Vector3(2.2f, 1.6f, 0.4f), Cyan, false,
             glow: 0.85f);

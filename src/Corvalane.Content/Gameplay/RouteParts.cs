@@ -29,20 +29,25 @@ public sealed class RouteRoad : Component
 
 /// <summary>
 /// Keeps the route arrow floating over the driven bus: above its roof, seen from the chase view, or in front of
-/// the windscreen from the driver's seat. The arrow's own component turns it towards the waypoint.
+/// the windscreen from the driver's seat; while a cut-scene has the controls hidden, the drawn arrow is hidden
+/// too. The arrow's own component turns it towards the waypoint.
 /// </summary>
 public sealed class ArrowFollow : Component
 {
     public GamePlay? Game { get; set; }
 
+    /// <summary>The drawn arrow: shown only while the driving controls are (not in a cut-scene's view).</summary>
+    public SceneObject? Model { get; set; }
+
     /// <summary>Where the arrow floats, in the bus's frame (metres up and ahead of its centre), per view.</summary>
     public Vector3 OverRoof { get; set; } = new(0, 4.2f, 0.5f);
-    public Vector3 OverBonnet { get; set; } = new(0, 2.3f, 10f);
+    public Vector3 OverBonnet { get; set; } = new(0, 1.6f, 17f);
 
     protected override void OnLateFrame()
     {
         if (Game is not { } game || Fleet.Driven(game) is not { } bus)
             return;
+        Model?.SetActive(game.VhcCanvas is not { ActiveInHierarchy: false });
         var p = bus.Placement;
         var at = game.IsInteriorView ? OverBonnet : OverRoof;
         Placement.Position = p.Position + Vector3.UnitY * at.Y + (p.Forward with { Y = 0 }) * at.Z;

@@ -51,7 +51,7 @@ public static class MenuStage
             var entry = garage.At(i);
             var root = s.Create(entry.Name, stand, active: i == 0);
             root.Placement.LocalPosition = new Vector3(0, 0.2f, 0);
-            VehicleModels.Bus(s, root, entry.Handling, entry.Paint, entry.Trim);
+            VehicleModels.Bus(s, root, entry.Handling, entry.Paint, entry.Trim, entry.Kind);
             models[i] = root;
         }
         return models;

@@ -29,7 +29,7 @@ public static class VehicleBuilder
         var controller = o.Add<VehicleController>();
         controller.Settings = s;
         o.Add<ShadowBlob>().Size = new Vector2(s.WidthM + 0.8f, s.LengthM + 0.8f);
-        VehicleModels.Bus(scene, o, s, entry.Paint, entry.Trim);
+        VehicleModels.Bus(scene, o, s, entry.Paint, entry.Trim, entry.Kind);
 
         var hum = scene.Create<SoundSource>("EngineSound", o);
         hum.Clip = GameSounds.EngineHum;

@@ -1,5 +1,6 @@
 using System.ComponentModel.DataAnnotations;
 using Corvalane.Content.Data;
+using Corvalane.Content.Town;
 using Corvalane.Engine;
 using Corvalane.Packages.Traffic;
 using Corvalane.Packages.Vehicles;
@@ -14,6 +15,13 @@ public sealed record VehicleEntry
 
     public Rgba Paint { get; init; } = new(244, 170, 22);
     public Rgba Trim { get; init; } = new(40, 40, 46);
+
+    /// <summary>The kind of body the model is built as: one of <see cref="BusBodies.Words"/>.</summary>
+    [StringLength(20, MinimumLength = 1)]
+    public string Body { get; init; } = "city";
+
+    /// <summary>The body's kind; the city bus for a word that names none (the catalog's check names it).</summary>
+    public BusBody Kind => BusBodies.Parse(Body) ?? BusBody.City;
 
     [Inline]
     public VehicleSettings Handling { get; init; } = VehicleSettings.Default;
@@ -69,6 +77,8 @@ public sealed record VehicleCatalog : ISettingsCheck
         {
             if (!seen.Add(v.Name))
                 p.Add($"vehicles: the name \"{v.Name}\" is used twice");
+            if (BusBodies.Parse(v.Body) is null)
+                p.Add($"vehicles: \"{v.Name}\": \"body\" must be one of {string.Join(", ", BusBodies.Words)} (is \"{v.Body}\")");
         }
         return p;
     }

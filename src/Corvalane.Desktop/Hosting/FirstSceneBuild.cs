@@ -6,7 +6,7 @@ namespace Corvalane.Desktop.Hosting;
 /// <summary>
 /// Builds the first scene on a worker thread while the main thread opens the window: the builder only makes
 /// objects and components (no GL, no audio device, no component hook), and costs about as much again as opening
-/// the window, so doing both at once brings the first frame forward (bench-render: about 390 ms against 510 ms
+/// the window, so doing both at once brings the first frame forward (the bench: about 390 ms against 510 ms
 /// built after the window). The worker then runs the renderer's CPU side once over the scene
 /// (<see cref="RenderWarmUp"/>), so the first frame finds that code compiled. The scene starts (OnCreate,
 /// OnActivated) in <see cref="Finish"/>, on the main thread, as does everything after it.
@@ -30,6 +30,9 @@ public sealed class FirstSceneBuild
         RenderWarmUp.Run(built);
         return built;
     }));
+
+    /// <summary>The build on its worker: done once the scene is built (or its build failed).</summary>
+    public Task Done => task;
 
     /// <summary>Waits for the scene and starts it here; a failure of the build is thrown here as it was thrown there.</summary>
     public void Finish() => runtime.StartScene(task.GetAwaiter().GetResult());

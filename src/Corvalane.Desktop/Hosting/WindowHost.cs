@@ -99,6 +99,9 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Frames++;
     }
 
+    /// <summary>Runs each frame after the input is sampled and before the update (a scripted run's driver).</summary>
+    public Action? BeforeUpdate { get; set; }
+
     void IFrameDriver.SampleInput(float step)
     {
         lastStep = step;
@@ -108,6 +111,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         input.Sample(runtime, box, held: platformOverlay.HoldsInput);
         if (options.Autopilot)
             DriveByAutopilot();
+        BeforeUpdate?.Invoke();
     }
 
     // The autopilot takes the first level scene once it has begun, and drives it on top of the sampled input;
