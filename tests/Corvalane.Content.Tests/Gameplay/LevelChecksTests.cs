@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvalane.Content.Checks;
@@ -6,6 +7,7 @@ using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
 using Corvalane.Engine.Physics;
 using Corvalane.Game.Level;
+using Xunit.Abstractions;
 
 namespace Corvalane.Content.Tests.Gameplay;
 
@@ -13,13 +15,13 @@ namespace Corvalane.Content.Tests.Gameplay;
 /// `check-content` over the fifteen levels: the shipped content passes, and a broken level file, each made from
 /// the shipped one with one fault, is reported with its file, its level and what is wrong.
 /// </summary>
-public class LevelChecksTests
+public class LevelChecksTests(ITestOutputHelper output)
 {
     [Fact]
     public void TheShippedLevelsHaveNoProblem()
     {
-        var output = new StringWriter();
-        Assert.True(CheckContentCommand.Run(output) == 0, output.ToString());
+        var writer = new StringWriter();
+        Assert.True(CheckContentCommand.Run(writer) == 0, writer.ToString());
     }
 
     public static TheoryData<string, string, string> BrokenFiles() => new()
@@ -28,6 +30,8 @@ public class LevelChecksTests
         { "stop off route", StopTable.FileName, "content/stops.json: level 4: the stop at (" },
         // The sixth level's stop with one passenger fewer than board there.
         { "missing passenger", StopTable.FileName, "content/stops.json: level 6: \"passengers\" must be at least 6" },
+        // The first level's road takes a detour between its first two waypoints, through the houses of a block.
+        { "route off the streets", RouteTable.FileName, "content/routes.json: level 1: leg " },
         // The ninth level's route with one waypoint more than the others, half way between its first two.
         { "unequal route", RouteTable.FileName, "content/routes.json: route 9: has " },
     };
@@ -37,14 +41,17 @@ public class LevelChecksTests
     public void ABrokenLevelFileIsReportedWithItsFileAndLevel(string fault, string file, string expected)
     {
         var text = Broken(fault, File.ReadAllText(ContentFolder.File(file)));
-        var output = new StringWriter();
+        var writer = new StringWriter();
         var exit = 0;
-        ContentReader.WithStandIns(new Dictionary<string, string> { [file] = text }, () => exit = CheckContentCommand.Run(output));
-        var report = output.ToString();
+        ContentReader.WithStandIns(new Dictionary<string, string> { [file] = text }, () => exit = CheckContentCommand.Run(writer));
+        var report = writer.ToString();
+        output.WriteLine(report);
         Assert.Equal(1, exit);
         Assert.Contains(expected, report);
         if (fault == "stop off route")
             Assert.Contains("m off the route (at most 3.5 m)", report);
+        if (fault == "route off the streets")
+            Assert.Contains(" leaves the streets at (", report);
     }
 
     [Fact]
@@ -91,6 +98,9 @@ public class LevelChecksTests
             case "missing passenger":
                 root["stops"]![5]!["passengers"] = (int)root["stops"]![5]!["passengers"]! - 1;
                 break;
+            case "route off the streets":
+                Detour(root["routes"]![0]!);
+                break;
             case "unequal route":
             {
                 var waypoints = root["routes"]![8]!["waypoints"]!.AsArray();
@@ -105,4 +115,24 @@ public class LevelChecksTests
         }
         return root.ToJsonString();
     }
+
+    // Corners at the first two waypoints and one 20 m to the side half way between them, among the other corners
+    // in their order along the road: the waypoints stay on the road, the leg to the side leaves the street.
+    private static void Detour(JsonNode route)
+    {
+        var road = RouteTable.RoadOf(RouteTable.Load(LevelTable.Load(), StopTable.Load())[0], LevelTable.Load()[0], StopTable.Load()[0]);
+        var waypoints = route["waypoints"]!.AsArray();
+        var (w1, w2) = (Point(waypoints[0]!), Point(waypoints[1]!));
+        var along = RouteTable.Along(road, w1, out _);
+        var path = route["path"]!.AsArray();
+        var at = 0;
+        while (at < path.Count && RouteTable.Along(road, Point(path[at]!), out _) < along)
+            at++;
+        var d = Vector2.Normalize(w2 - w1);
+        var aside = (w1 + w2) / 2 + new Vector2(d.Y, -d.X) * 20f;
+        foreach (var corner in new[] { w1, aside, w2 })
+            path.Insert(at++, new JsonObject { ["x"] = corner.X, ["z"] = corner.Y });
+    }
+
+    private static Vector2 Point(JsonNode p) => new((float)p["x"]!, (float)p["z"]!);
 }
