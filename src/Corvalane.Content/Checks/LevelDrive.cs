@@ -32,6 +32,9 @@ public sealed record LevelDrive
 
     public required double CountdownSeconds { get; init; }
 
+    /// <summary>Game seconds from the start to the end of the route, the stop's cut-scene (the countdown held) included.</summary>
+    public required double GameSeconds { get; init; }
+
     /// <summary>How the drive ended, in a few words.</summary>
     public required string Outcome { get; init; }
 
@@ -41,7 +44,7 @@ public sealed record LevelDrive
     public double Share => CountdownSeconds > 0 ? DrivingSeconds / CountdownSeconds : double.PositiveInfinity;
 
     public string Summary =>
-        $"level {Level + 1}: {Outcome}, driven in {DrivingSeconds:0.0} s of its {CountdownSeconds:0} s countdown ({Share:P0})";
+        $"level {Level + 1}: {Outcome}, driven in {DrivingSeconds:0.0} s of its {CountdownSeconds:0} s countdown ({Share:P0}; {GameSeconds:0.0} s of play with the stop)";
 
     /// <summary>Drives level index <paramref name="level"/> of the build that <paramref name="scenes"/> registers (the game's own unless told).</summary>
     public static LevelDrive Run(int level, Action<Runtime>? scenes = null)
@@ -76,12 +79,14 @@ public sealed record LevelDrive
         host.BeforeFrame += _ => pilot.Step();
         // Begun, the countdown keeps its start time; not yet begun, it still holds it.
         var countdownSeconds = (double)MathF.Max(countdown.StartTime, countdown.currentTimeLeft);
+        var started = runtime.Clock.GameTime;
+        var played = 0.0;
         var trafficOn = game.TrafficSpawner is { ActiveInHierarchy: true };
         var graveyard = game.ZombieEntranceInGraveYard!;
         var intro = game.LevelCompleteCutScene!;
         LevelDrive Ended(bool won, string outcome, double driving, double? offAfter = null) => new()
         {
-            Level = level, Won = won, TrafficOn = trafficOn, DrivingSeconds = driving, CountdownSeconds = countdownSeconds,
+            Level = level, Won = won, TrafficOn = trafficOn, DrivingSeconds = driving, CountdownSeconds = countdownSeconds, GameSeconds = played,
             Outcome = outcome, GraveyardSwitchedOffAfter = offAfter,
         };
 
@@ -90,6 +95,7 @@ public sealed record LevelDrive
         var frames = (int)((countdownSeconds + 5) / host.Step);
         host.Until(() => intro.ActiveSelf || graveyard.ActiveSelf || game.isGameOver, frames);
         var driving = countdownSeconds - countdown.currentTimeLeft;
+        played = runtime.Clock.GameTime - started;
         if (!intro.ActiveSelf && !graveyard.ActiveSelf)
             return Ended(false, game.isGameOver ? "lost on the road" : "never reached the end of the route", driving);
 
