@@ -289,7 +289,7 @@ public static class LevelChecks
             else if (d.GraveyardSwitchedOffAfter is { } off)
                 p.Add($"scene '{GameplayScene.Name}': level {i + 1}: the graveyard scene was switched off {off:0.0} s after it began; only its report 21 s on ends the level");
             else if (!d.Won)
-                p.Add($"{Routes}: level {i + 1}: the autopilot does not win the level: {d.Outcome} ({d.DrivingSeconds:0.0} s of its {d.CountdownSeconds:0} s countdown)");
+                p.Add($"{(d.Outcome == LevelDrive.TimeRanOut ? Levels : Routes)}: level {i + 1}: the autopilot does not win the level: {d.Outcome} ({d.DrivingSeconds:0.0} s of its {d.CountdownSeconds:0} s countdown)");
             else if (d.CountdownSeconds < d.DrivingSeconds * CountdownMargin)
                 p.Add($"{Levels}: level {i + 1}: \"countdownSeconds\" is {d.CountdownSeconds:0}, the autopilot drives it in {d.DrivingSeconds:0.0} s: at least {Math.Ceiling(d.DrivingSeconds * CountdownMargin):0} needed for a quarter to spare");
         }

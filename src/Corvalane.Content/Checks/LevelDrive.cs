@@ -16,8 +16,14 @@ namespace Corvalane.Content.Checks;
 /// </summary>
 public sealed record LevelDrive
 {
+    /// <summary>Game seconds a drive may take beyond its countdown: the stop's cut-scene and the zombie bus scene, with room.</summary>
+    private const double HeldSeconds = 60;
+
     /// <summary>From the end of the route to the completion panel: the graveyard scene's 21 s and the panel's 2 s, with room.</summary>
     private const double ToThePanelSeconds = 40;
+
+    /// <summary>The outcome of a drive whose countdown ran out before the end of the route.</summary>
+    public const string TimeRanOut = "the countdown ran out on the road";
 
     /// <summary>Level index, 0 to 14.</summary>
     public required int Level { get; init; }
@@ -91,13 +97,16 @@ public sealed record LevelDrive
         };
 
         // The end volume switches the level-complete intro (or the graveyard scene) on; the countdown stops there.
-        // Each wait has a cap in game frames, so a bus stuck on the road ends the drive.
-        var frames = (int)((countdownSeconds + 5) / host.Step);
+        // Each wait has a cap in game frames, so a bus stuck on the road ends the drive; the countdown is held
+        // while the stop's cut-scene plays, and runs out into the zombie bus scene once the stop is made.
+        var frames = (int)((countdownSeconds + HeldSeconds) / host.Step);
         host.Until(() => intro.ActiveSelf || graveyard.ActiveSelf || game.isGameOver, frames);
         var driving = countdownSeconds - countdown.currentTimeLeft;
         played = runtime.Clock.GameTime - started;
-        if (!intro.ActiveSelf && !graveyard.ActiveSelf)
-            return Ended(false, game.isGameOver ? "lost on the road" : "never reached the end of the route", driving);
+        // A bus that reaches the end with the countdown run out (the zombie bus scene on) has not won in time.
+        var timeRanOut = game.isGameOver || countdown.LevelFailedCheck || countdown.currentTimeLeft <= 0;
+        if (timeRanOut || (!intro.ActiveSelf && !graveyard.ActiveSelf))
+            return Ended(false, timeRanOut ? TimeRanOut : "never reached the end of the route", driving);
 
         // From the end of the route only the graveyard scene's report ends the level: it must stay on until then.
         double? began = null, offAfter = null;

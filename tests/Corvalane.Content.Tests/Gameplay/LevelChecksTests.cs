@@ -32,6 +32,8 @@ public class LevelChecksTests(ITestOutputHelper output)
         { "missing passenger", StopTable.FileName, "content/stops.json: level 6: \"passengers\" must be at least 6" },
         // The first level's road takes a detour between its first two waypoints, through the houses of a block.
         { "route off the streets", RouteTable.FileName, "content/routes.json: level 1: leg " },
+        // The second level's countdown too short for the autopilot to make it.
+        { "countdown too short", LevelTable.FileName, "content/levels.json: level 2: the autopilot does not win the level: the countdown ran out" },
         // The ninth level's route with one waypoint more than the others, half way between its first two.
         { "unequal route", RouteTable.FileName, "content/routes.json: route 9: has " },
     };
@@ -100,6 +102,9 @@ public class LevelChecksTests(ITestOutputHelper output)
                 break;
             case "route off the streets":
                 Detour(root["routes"]![0]!);
+                break;
+            case "countdown too short":
+                root["levels"]![1]!["countdownSeconds"] = 11;
                 break;
             case "unequal route":
             {
