@@ -23,7 +23,7 @@ public static class LevelChecks
     /// <summary>The stop's bay may lie this far to the side of the route's line (the lane is 3.5 m wide).</summary>
     public static float StopOffRoute => District.Layout.LaneWidth;
 
-    private const float StopHeadingTolerance = 45f;
+    private const float HeadingTolerance = 45f;
     private const float SampleStep = 0.5f;
     private const float StreetEdge = 0.25f;
 
@@ -63,10 +63,19 @@ public static class LevelChecks
         for (var i = 0; i < routes.Count && i < levels.Count && i < stops.Count; i++)
         {
             var road = RouteTable.RoadOf(routes[i], levels[i], stops[i]);
+            Spawn(i, road, levels[i], p);
             Legs(i, road, p);
             Stop(i, road, stops[i], p);
         }
         return p;
+    }
+
+    // The bus starts facing the way its route sets off.
+    private static void Spawn(int level, Vector2[] road, LevelSpec spec, List<string> p)
+    {
+        var heading = HeadingAt(road, 0);
+        if (MathF.Abs(Angles.Delta(heading, spec.SpawnYaw)) > HeadingTolerance)
+            p.Add($"{Levels}: level {level + 1}: the spawn faces {spec.SpawnYaw:0} degrees, the route sets off {heading:0} degrees");
     }
 
     // Each leg from the spawn through the corners to the end stays on a street's carriageway all the way.
@@ -122,7 +131,7 @@ public static class LevelChecks
         if (along > RouteTable.RoadLength(road) - StopTable.StopToEndM)
             p.Add($"{where} is not met before the end of the route");
         var heading = HeadingAt(road, along);
-        if (MathF.Abs(Angles.Delta(heading, stop.Stop.Yaw)) > StopHeadingTolerance)
+        if (MathF.Abs(Angles.Delta(heading, stop.Stop.Yaw)) > HeadingTolerance)
             p.Add($"{where} faces {stop.Stop.Yaw:0} degrees, the route runs {heading:0} degrees there");
     }
 
@@ -288,6 +297,8 @@ public static class LevelChecks
                 p.Add($"{Routes}: level {i + 1}: the autopilot's drive could not run");
             else if (d.GraveyardSwitchedOffAfter is { } off)
                 p.Add($"scene '{GameplayScene.Name}': level {i + 1}: the graveyard scene was switched off {off:0.0} s after it began; only its report 21 s on ends the level");
+            else if (!d.StopMade)
+                p.Add($"{Stops}: level {i + 1}: the autopilot {(d.Won ? "reached the end of the route" : d.Outcome)} without making the stop");
             else if (!d.Won)
                 p.Add($"{(d.Outcome == LevelDrive.TimeRanOut ? Levels : Routes)}: level {i + 1}: the autopilot does not win the level: {d.Outcome} ({d.DrivingSeconds:0.0} s of its {d.CountdownSeconds:0} s countdown)");
             else if (d.CountdownSeconds < d.DrivingSeconds * CountdownMargin)

@@ -30,6 +30,9 @@ public sealed record LevelDrive
 
     public required bool Won { get; init; }
 
+    /// <summary>The bus made its stop (drove into the stop's volume) on the way.</summary>
+    public bool StopMade { get; init; }
+
     /// <summary>The town's traffic was running during the drive.</summary>
     public required bool TrafficOn { get; init; }
 
@@ -93,7 +96,7 @@ public sealed record LevelDrive
         LevelDrive Ended(bool won, string outcome, double driving, double? offAfter = null) => new()
         {
             Level = level, Won = won, TrafficOn = trafficOn, DrivingSeconds = driving, CountdownSeconds = countdownSeconds, GameSeconds = played,
-            Outcome = outcome, GraveyardSwitchedOffAfter = offAfter,
+            Outcome = outcome, GraveyardSwitchedOffAfter = offAfter, StopMade = game.BusCollideWithCutScene,
         };
 
         // The end volume switches the level-complete intro (or the graveyard scene) on; the countdown stops there.

@@ -51,7 +51,10 @@ public class LevelChecksTests(ITestOutputHelper output)
         Assert.Equal(1, exit);
         Assert.Contains(expected, report);
         if (fault == "stop off route")
+        {
             Assert.Contains("m off the route (at most 3.5 m)", report);
+            Assert.Contains("content/stops.json: level 4: the autopilot reached the end of the route without making the stop", report);
+        }
         if (fault == "route off the streets")
             Assert.Contains(" leaves the streets at (", report);
     }
