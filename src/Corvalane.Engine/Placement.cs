@@ -14,8 +14,18 @@ public sealed class Placement
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    private long worldStamp;
 
     internal Placement(SceneObject owner) => this.owner = owner;
+
+    /// <summary>
+    /// Changes whenever the world position or rotation is worked out anew (this placement or one above it moved),
+    /// so what is derived from them (a collider's box) can be kept until it does.
+    /// </summary>
+    internal long WorldStamp
+    {
+        get { Refresh(); return worldStamp; }
+    }
 
     /// <summary>The object this placement belongs to.</summary>
     public SceneObject Object => owner;
@@ -148,6 +158,7 @@ public sealed class Placement
             worldPosition = parent.Position + Vector3.Transform(localPosition, parentRotation);
             worldRotation = Quaternion.Normalize(parentRotation * localRotation);
         }
+        worldStamp++;
         dirty = false;
     }
 }

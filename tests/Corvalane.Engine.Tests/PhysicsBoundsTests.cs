@@ -53,3 +53,32 @@ public class PhysicsBoundsTests
         Assert.StartsWith($"Error in physics: the solid of Wall is left out: {refused}", Assert.Single(lines));
     }
 }
+
+/// <summary>A collider's box is kept between uses: it must follow every move of its object, its parents and its own size.</summary>
+public class ColliderBoxTests
+{
+    [Fact]
+    public void The_box_follows_the_object_its_parent_and_its_own_centre_and_size()
+    {
+        var host = TestScenes.Host(_ => { });
+        var scene = host.Runtime.Scene!;
+        var parent = scene.Create("Bus");
+        var child = scene.Create("Door", parent);
+        child.Placement.LocalPosition = new Vector3(1, 0, 0);
+        var c = child.Add<Collider>();
+        c.Size = new Vector3(2, 2, 4);
+
+        Assert.Equal(new Vector2(1, 0), c.GroundBox.Center);
+        parent.Placement.Position = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector2(11, 0), c.GroundBox.Center);
+        parent.Placement.LocalRotation = Angles.Yaw(90);
+        var turned = c.GroundBox;
+        Assert.Equal(10f, turned.Center.X, 3);
+        Assert.Equal(-1f, turned.Center.Y, 3);
+        Assert.Equal(MathF.PI / 2, turned.HeadingRadians, 3);
+        c.Center = new Vector3(0, 0, 1);
+        Assert.Equal(11f, c.GroundBox.Center.X, 3);
+        c.Size = new Vector3(6, 2, 4);
+        Assert.Equal(new Vector2(3, 2), c.GroundBox.Half);
+    }
+}

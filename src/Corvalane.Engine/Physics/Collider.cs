@@ -9,9 +9,24 @@ namespace Corvalane.Engine.Physics;
 /// </summary>
 public sealed class Collider : Component
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
     private bool isTrigger;
+    // The box as last worked out, and the placement's stamp it was worked out at (-1: work it out again).
+    private GroundBox box;
+    private long boxStamp = -1;
+
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; boxStamp = -1; }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; boxStamp = -1; }
+    }
 
     /// <summary>
     /// A trigger reports what enters and leaves it; a solid stops bodies. Read when the collider joins the physics
@@ -44,15 +59,21 @@ public sealed class Collider : Component
     protected internal override void OnCreate() => Runtime.Physics.Add(this);
 
     /// <summary>The box on the ground plane: centre, half extents along its own right and forward axes, heading.</summary>
+    /// <remarks>Kept from one use to the next while the object and its parents stay where they are.</remarks>
     public GroundBox GroundBox
     {
         get
         {
             var p = Object.Placement;
-            var c = p.TransformPoint(Center);
+            var stamp = p.WorldStamp;
+            if (stamp == boxStamp)
+                return box;
+            var c = p.TransformPoint(center);
             var heading = p.Heading * Angles.DegToRad;
-            return new GroundBox(new Vector2(c.X, c.Z), new Vector2(Size.X / 2f, Size.Z / 2f), heading,
-                c.Y - Size.Y / 2f, c.Y + Size.Y / 2f);
+            box = new GroundBox(new Vector2(c.X, c.Z), new Vector2(size.X / 2f, size.Z / 2f), heading,
+                c.Y - size.Y / 2f, c.Y + size.Y / 2f);
+            boxStamp = stamp;
+            return box;
         }
     }
 }

@@ -298,26 +298,10 @@ public sealed class PhysicsWorld
             reports.Add(new Report(own, s, Touch.Contact));
     }
 
-    // Each body collider's box, by collider id: worked out once a step, not once for every volume it is tested
-    // against (a level has a few hundred volumes). Grows with the colliders, so steady play allocates nothing.
-    private GroundBox[] bodyBoxes = new GroundBox[WorkingRoom];
-
     private void DetectVolumes()
     {
         (previous, overlaps) = (overlaps, previous);
         overlaps.Clear();
-        if (bodyBoxes.Length < colliders.Count)
-            Array.Resize(ref bodyBoxes, Math.Max(colliders.Count, bodyBoxes.Length * 2));
-        foreach (var b in bodies)
-        {
-            if (!b.IsAlive || !b.Object.ActiveInHierarchy)
-                continue;
-            foreach (var c in b.Colliders)
-            {
-                if (Live(c))
-                    bodyBoxes[c.Id] = c.GroundBox;
-            }
-        }
         foreach (var vol in volumes)
         {
             if (!Live(vol))
@@ -331,7 +315,7 @@ public sealed class PhysicsWorld
                 {
                     if (c == vol || c.Body == vol.Body && vol.Body is not null || !Live(c))
                         continue;
-                    if (!box.Overlaps(bodyBoxes[c.Id], out _))
+                    if (!box.Overlaps(c.GroundBox, out _))
                         continue;
                     var key = Pair(vol, c);
                     overlaps.Add(key);

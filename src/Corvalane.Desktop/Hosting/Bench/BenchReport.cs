@@ -46,8 +46,8 @@ public sealed class BenchReport
             }
             o.WriteLine(Line("{0}: {1}; {2} frames, {3:0.0} game s{4}", r.Key, r.Title, r.Frames, r.GameSeconds,
                 r.Progress.Length > 0 ? $" ({r.Progress})" : ""));
-            o.WriteLine(Line("  frame: median {0:0.000} ms{1}, 95th {2:0.000} ms{3}, worst {4:0.000} ms = {5:0.00}x the median",
-                r.MedianMs, Ratio(r.MedianMs), r.P95Ms, Ratio(r.P95Ms), r.WorstMs, r.WorstMs / r.MedianMs));
+            o.WriteLine(Line("  frame: median {0:0.000} ms{1}, 95th {2:0.000} ms{3}, worst {4:0.000} ms{5}, {6:0.00}x the median",
+                r.MedianMs, Ratio(r.MedianMs), r.P95Ms, Ratio(r.P95Ms), r.WorstMs, Ratio(r.WorstMs), r.WorstMs / r.MedianMs));
             o.WriteLine(Line("  allocated {0:0.0} B per frame ({1} B), collections gen0 {2}, gen1 {3}, gen2 {4}; {5:0}x real time",
                 r.BytesPerFrame, r.Bytes, r.Collections[0], r.Collections[1], r.Collections[2], r.Speed));
             if (Windowed)
