@@ -4,6 +4,7 @@ namespace Corvalane.Desktop.Tests;
 /// The `corvalane` command run as a user runs it (a process of its own, in a home of its own): what it prints
 /// and the code it exits with.
 /// </summary>
+[Collection(VirtualDisplay.Name)]
 public class HostCommandTests : IDisposable
 {
     private readonly string home = Path.Combine(Path.GetTempPath(), $"corvalane-host-{Guid.NewGuid():N}");

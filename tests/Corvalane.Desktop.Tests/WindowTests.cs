@@ -57,6 +57,17 @@ public static class GameProcess
     }
 }
 
+/// <summary>
+/// The tests that start the game under xvfb-run: one at a time, since two `xvfb-run -a` started together can pick the
+/// same display number and one of them then fails to open its window.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class VirtualDisplay
+{
+    public const string Name = "virtual display";
+}
+
+[Collection(VirtualDisplay.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("corvalane-window-").FullName;

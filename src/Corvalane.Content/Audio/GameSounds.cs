@@ -1,3 +1,4 @@
+using Corvalane.Engine;
 using Corvalane.Engine.Audio;
 
 namespace Corvalane.Content.Audio;
@@ -8,6 +9,16 @@ namespace Corvalane.Content.Audio;
 /// </summary>
 public static class GameSounds
 {
+    /// <summary>A sound source of a scene, under <paramref name="parent"/>, playing <paramref name="clip"/>.</summary>
+    public static SoundSource Source(Scene s, SceneObject parent, string name, SoundClip clip, float volume, bool loop = false)
+    {
+        var source = s.Create<SoundSource>(name, parent);
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Loop = loop;
+        return source;
+    }
+
     // ---- driving ----
 
     /// <summary>Diesel idle; loop it and follow the speed with the source's pitch.</summary>

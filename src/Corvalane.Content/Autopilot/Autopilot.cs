@@ -170,8 +170,27 @@ public sealed class Autopilot
         else if (left < 30f)
             speed = MathF.Min(speed, 2f + left * 0.3f);
 
-        if (TrafficAhead(vehicle))
-            speed = 0;
+        switch (TrafficAhead(vehicle))
+        {
+            case Ahead.Following:
+                speed = 0;
+                break;
+            case Ahead.Oncoming:
+                // Swung out for a right turn and met by a car in that lane, which waits for the bus: the bus gives
+                // the lane back, taking the corner from its own lane; waiting would hold both for good.
+                if (road is not null && OffOwnLane(road.Road, at))
+                {
+                    target = PointAt(road.Road, MathF.Min(RouteTable.Along(road.Road, at, out _) + Lookahead, length));
+                    speed = MathF.Min(speed, Cornering);
+                }
+                else
+                {
+                    speed = 0;
+                }
+                break;
+            default:
+                break;
+        }
 
         SteerTowards(vehicle, target);
         Pedals(vehicle.Speed, speed);
@@ -234,8 +253,18 @@ public sealed class Autopilot
         runtime.Input.SetAxis("Vertical", 0);
     }
 
-    // Another body in the lane ahead, closer than the gap the speed asks for.
-    private bool TrafficAhead(VehicleController vehicle)
+    private enum Ahead { Clear, Following, Oncoming }
+
+    // More than a metre off the road's own lane, as when swung out before a right turn.
+    private static bool OffOwnLane(Vector2[] road, Vector2 at)
+    {
+        RouteTable.Along(road, at, out var off);
+        return off > 1f;
+    }
+
+    // Another body in the lane ahead, closer than the gap the speed asks for: one going the same way, or one
+    // coming the other way.
+    private Ahead TrafficAhead(VehicleController vehicle)
     {
         var p = vehicle.Placement;
         var own = vehicle.Body;
@@ -249,9 +278,9 @@ public sealed class Autopilot
                 continue;
             var local = p.InverseTransformPoint(b.Object.Placement.Position);
             if (local.Z > 2f && local.Z < reach + 6f && MathF.Abs(local.X) < LaneHalfWidth)
-                return true;
+                return Vector3.Dot(b.Object.Placement.Forward, p.Forward) < -0.5f ? Ahead.Oncoming : Ahead.Following;
         }
-        return false;
+        return Ahead.Clear;
     }
 
     private void LetGo()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Corvalane.Content.Data;
+using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
 using Corvalane.Engine.Platform;
 using Corvalane.Engine.Storage;
@@ -54,6 +55,8 @@ public static class ContentChecks
             Check(runtime.Scene!, problems);
         }
         runtime.UnloadScene();
+        if (runtime.BuildScenes.Any(e => e.Name == GameplayScene.Name))
+            problems.AddRange(LevelChecks.Run(scenes));
         return problems;
     }
 
@@ -83,6 +86,8 @@ public static class ContentChecks
                 case GamePlay g:
                     Sizes(place, problems, ("allCar", g.allCar.Length, 6, 6), ("Levels_Container", g.Levels_Container.Count, 15, 15));
                     Routes(place, g, problems);
+                    if (scene.Name == GameplayScene.Name)
+                        LevelChecks.OfScene(place, g, problems);
                     break;
                 case validateMe v:
                     Validate(place, v, problems);

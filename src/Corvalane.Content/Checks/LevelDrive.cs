@@ -16,13 +16,22 @@ namespace Corvalane.Content.Checks;
 /// </summary>
 public sealed record LevelDrive
 {
+    /// <summary>Game seconds a drive may take beyond its countdown: the stop's cut-scene and the zombie bus scene, with room.</summary>
+    private const double HeldSeconds = 60;
+
     /// <summary>From the end of the route to the completion panel: the graveyard scene's 21 s and the panel's 2 s, with room.</summary>
     private const double ToThePanelSeconds = 40;
+
+    /// <summary>The outcome of a drive whose countdown ran out before the end of the route.</summary>
+    public const string TimeRanOut = "the countdown ran out on the road";
 
     /// <summary>Level index, 0 to 14.</summary>
     public required int Level { get; init; }
 
     public required bool Won { get; init; }
+
+    /// <summary>The bus made its stop (drove into the stop's volume) on the way.</summary>
+    public bool StopMade { get; init; }
 
     /// <summary>The town's traffic was running during the drive.</summary>
     public required bool TrafficOn { get; init; }
@@ -31,6 +40,9 @@ public sealed record LevelDrive
     public required double DrivingSeconds { get; init; }
 
     public required double CountdownSeconds { get; init; }
+
+    /// <summary>Game seconds from the start to the end of the route, the stop's cut-scene (the countdown held) included.</summary>
+    public required double GameSeconds { get; init; }
 
     /// <summary>How the drive ended, in a few words.</summary>
     public required string Outcome { get; init; }
@@ -41,7 +53,7 @@ public sealed record LevelDrive
     public double Share => CountdownSeconds > 0 ? DrivingSeconds / CountdownSeconds : double.PositiveInfinity;
 
     public string Summary =>
-        $"level {Level + 1}: {Outcome}, driven in {DrivingSeconds:0.0} s of its {CountdownSeconds:0} s countdown ({Share:P0})";
+        $"level {Level + 1}: {Outcome}, driven in {DrivingSeconds:0.0} s of its {CountdownSeconds:0} s countdown ({Share:P0}; {GameSeconds:0.0} s of play with the stop)";
 
     /// <summary>Drives level index <paramref name="level"/> of the build that <paramref name="scenes"/> registers (the game's own unless told).</summary>
     public static LevelDrive Run(int level, Action<Runtime>? scenes = null)
@@ -76,22 +88,28 @@ public sealed record LevelDrive
         host.BeforeFrame += _ => pilot.Step();
         // Begun, the countdown keeps its start time; not yet begun, it still holds it.
         var countdownSeconds = (double)MathF.Max(countdown.StartTime, countdown.currentTimeLeft);
+        var started = runtime.Clock.GameTime;
+        var played = 0.0;
         var trafficOn = game.TrafficSpawner is { ActiveInHierarchy: true };
         var graveyard = game.ZombieEntranceInGraveYard!;
         var intro = game.LevelCompleteCutScene!;
         LevelDrive Ended(bool won, string outcome, double driving, double? offAfter = null) => new()
         {
-            Level = level, Won = won, TrafficOn = trafficOn, DrivingSeconds = driving, CountdownSeconds = countdownSeconds,
-            Outcome = outcome, GraveyardSwitchedOffAfter = offAfter,
+            Level = level, Won = won, TrafficOn = trafficOn, DrivingSeconds = driving, CountdownSeconds = countdownSeconds, GameSeconds = played,
+            Outcome = outcome, GraveyardSwitchedOffAfter = offAfter, StopMade = game.BusCollideWithCutScene,
         };
 
         // The end volume switches the level-complete intro (or the graveyard scene) on; the countdown stops there.
-        // Each wait has a cap in game frames, so a bus stuck on the road ends the drive.
-        var frames = (int)((countdownSeconds + 5) / host.Step);
+        // Each wait has a cap in game frames, so a bus stuck on the road ends the drive; the countdown is held
+        // while the stop's cut-scene plays, and runs out into the zombie bus scene once the stop is made.
+        var frames = (int)((countdownSeconds + HeldSeconds) / host.Step);
         host.Until(() => intro.ActiveSelf || graveyard.ActiveSelf || game.isGameOver, frames);
         var driving = countdownSeconds - countdown.currentTimeLeft;
-        if (!intro.ActiveSelf && !graveyard.ActiveSelf)
-            return Ended(false, game.isGameOver ? "lost on the road" : "never reached the end of the route", driving);
+        played = runtime.Clock.GameTime - started;
+        // A bus that reaches the end with the countdown run out (the zombie bus scene on) has not won in time.
+        var timeRanOut = game.isGameOver || countdown.LevelFailedCheck || countdown.currentTimeLeft <= 0;
+        if (timeRanOut || (!intro.ActiveSelf && !graveyard.ActiveSelf))
+            return Ended(false, timeRanOut ? TimeRanOut : "never reached the end of the route", driving);
 
         // From the end of the route only the graveyard scene's report ends the level: it must stay on until then.
         double? began = null, offAfter = null;

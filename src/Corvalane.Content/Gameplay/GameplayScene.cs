@@ -49,8 +49,9 @@ public static class GameplayScene
         }
         BuildSounds(s, game);
         var stops = StopTable.Load();
-        StopBuilder.Build(s, game, garage, stops, level);
-        RouteBuilder.Build(s, game, levels, stops, RouteTable.Load(levels, stops), fleet);
+        var routes = RouteTable.Load(levels, stops);
+        StopBuilder.Build(s, game, garage, stops, routes.EndHeadings(levels, stops), level);
+        RouteBuilder.Build(s, game, levels, stops, routes, fleet);
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);
@@ -83,14 +84,8 @@ public static class GameplayScene
     private static void BuildSounds(Scene s, GamePlay game)
     {
         var sounds = s.Create("Sounds");
-        SoundSource Sound(string name, SoundClip clip, float volume, bool loop = false)
-        {
-            var source = s.Create<SoundSource>(name, sounds);
-            source.Clip = clip;
-            source.Volume = volume;
-            source.Loop = loop;
-            return source;
-        }
+        SoundSource Sound(string name, SoundClip clip, float volume, bool loop = false) =>
+            GameSounds.Source(s, sounds, name, clip, volume, loop);
         game.GraveYardAmbienceSound = Sound("Graveyard Ambience", GameSounds.GraveyardWind, 0.6f, loop: true);
         game.ZombieInBus = Sound("Zombie In Bus", GameSounds.ZombieGroan1, 0.9f);
         game.LevelCompleteSound = Sound("Level Complete", GameSounds.WinJingle, 0.8f);

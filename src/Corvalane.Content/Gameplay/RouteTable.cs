@@ -61,6 +61,19 @@ public sealed record RouteTable : IReadOnlyList<RouteSpec>, ISettingsCheck
     /// <summary>The road of the route of level index <paramref name="i"/>.</summary>
     public static Vector2[] RoadOf(RouteSpec route, LevelSpec level, StopSpec stop) => route.Road(level.Spawn, stop.End.Position);
 
+    /// <summary>Each level's heading (degrees, 0 north) of the last stretch of its road, the way the bus arrives at the end.</summary>
+    public float[] EndHeadings(IReadOnlyList<LevelSpec> levels, StopTable stops)
+    {
+        var headings = new float[Routes.Count];
+        for (var i = 0; i < Routes.Count && i < levels.Count && i < stops.Count; i++)
+        {
+            var road = RoadOf(Routes[i], levels[i], stops[i]);
+            var last = road[^1] - road[^2];
+            headings[i] = last.LengthSquared() > 0 ? MathF.Atan2(last.X, last.Y) * Angles.RadToDeg : stops[i].Stop.Yaw;
+        }
+        return headings;
+    }
+
     // Every level has as many waypoints as the first (the route arrow keeps that many), in driving order.
     public List<string> Problems()
     {

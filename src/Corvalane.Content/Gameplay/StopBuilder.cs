@@ -27,15 +27,18 @@ public static class StopBuilder
     /// <summary>Blocks whose kerb loop a traffic car drives (column, row of the district).</summary>
     private static readonly (int Column, int Row)[] TrafficBlocks = [(0, 0), (2, 0), (1, 1), (0, 2), (2, 2), (1, 2)];
 
-    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, StopTable stops, int level)
+    /// <param name="endHeadings">Each level's heading (degrees) of its road where it arrives at the end of the route: the
+    /// gate stands across it and the graveyard's zombies face the bus coming along it.</param>
+    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, StopTable stops, IReadOnlyList<float> endHeadings,
+        int level)
     {
         for (var i = 0; i < stops.Count && i < game.Levels_Container.Count; i++)
         {
             BuildStop(s, game.Levels_Container[i], stops[i]);
-            BuildEnd(s, game.Levels_Container[i], stops[i]);
+            BuildEnd(s, game.Levels_Container[i], stops[i], endHeadings[i]);
         }
         var played = stops[Math.Clamp(level, 0, stops.Count - 1)];
-        BuildZombies(s, game, game.Levels_Container[played.LevelIndex], played);
+        BuildZombies(s, game, game.Levels_Container[played.LevelIndex], played, endHeadings[played.LevelIndex]);
         for (var i = 0; i < game.allCar.Length; i++)
             FitVehicle(s, game.allCar[i]);
         BuildTraffic(s, game, garage);
@@ -142,12 +145,12 @@ public static class StopBuilder
 
     // ---- the end of the route ----
 
-    private static void BuildEnd(Scene s, SceneObject levelRoot, StopSpec spec)
+    private static void BuildEnd(Scene s, SceneObject levelRoot, StopSpec spec, float heading)
     {
         var end = s.Create(VhcCollision.EndTag, levelRoot);
         end.Tag = VhcCollision.EndTag;
         end.Placement.LocalPosition = spec.End.Position;
-        end.Placement.LocalRotation = Angles.Yaw(spec.Stop.Yaw);
+        end.Placement.LocalRotation = Angles.Yaw(heading);
         Volume(end, new Vector3(District.RoadWidth + 0.5f, 3f, 4f), new Vector3(0, 1.5f, 0));
         // Child 0: the gate over the road, taken down when the level completes.
         var gate = s.Create("End Marker", end);
@@ -162,7 +165,7 @@ public static class StopBuilder
 
     // ---- the zombie groups round the stop of the level being played ----
 
-    private static void BuildZombies(Scene s, GamePlay game, SceneObject levelRoot, StopSpec spec)
+    private static void BuildZombies(Scene s, GamePlay game, SceneObject levelRoot, StopSpec spec, float endHeading)
     {
         var root = s.Create("Stop Zombies", levelRoot);
         root.Placement.LocalPosition = spec.Stop.Position;
@@ -181,7 +184,7 @@ public static class StopBuilder
 
         var graveyard = s.Create("Graveyard Zombies", levelRoot);
         graveyard.Placement.LocalPosition = spec.End.Position;
-        graveyard.Placement.LocalRotation = Angles.Yaw(spec.Stop.Yaw);
+        graveyard.Placement.LocalRotation = Angles.Yaw(endHeading);
         var edge = District.RoadWidth / 2 + 1.3f;
         game.GraveYardZombies = Group(s, graveyard, "GraveYardZombies", 180, new(edge, 6), new(-edge, 8));
     }

@@ -61,14 +61,8 @@ public static class MainMenuScene
     private static void BuildSounds(Scene s, MainMenuGame menu)
     {
         var audio = s.Create("Menu Audio");
-        SoundSource Sound(string name, SoundClip clip, float volume, bool loop = false)
-        {
-            var source = s.Create<SoundSource>(name, audio);
-            source.Clip = clip;
-            source.Volume = volume;
-            source.Loop = loop;
-            return source;
-        }
+        SoundSource Sound(string name, SoundClip clip, float volume, bool loop = false) =>
+            GameSounds.Source(s, audio, name, clip, volume, loop);
         menu.LobbySound = Sound("LobbySound", GameSounds.MenuMusic, 0.45f, loop: true);
         menu.TapSound = Sound("TapSound", GameSounds.IndicatorClick, 0.8f);
         menu.NextBack = Sound("NextBack", GameSounds.IndicatorClick, 0.7f);

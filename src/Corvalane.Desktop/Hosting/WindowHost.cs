@@ -39,7 +39,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         audio = new AudioOutput(runtime.Log);
         // Multisampling smooths the widgets' edges only when they are drawn straight to the screen.
         widgets = new WidgetRenderer(runtime.Log, pictures: !options.FreshWidgets && !options.Msaa);
-        platformOverlay = new AdOverlay(runtime.Platform, runtime.Log, pictures: !options.FreshWidgets && !options.Msaa);
+        platformOverlay = new AdOverlay(runtime.Platform, runtime.Log, pictures: !options.FreshWidgets && !options.Msaa,
+            notSaving: runtime.Store.NotSaving);
         vibration = runtime.Platform.Vibration as Packages.Platform.LoggedVibration;
         loading = new LoadingScreen(runtime.Log);
     }

@@ -16,6 +16,7 @@ namespace Corvalane.Desktop.Ui;
 /// simulated advert banner at the top, the interstitial and the rewarded video (with its countdown and a close
 /// control), and the rating dialog. Its widgets live in a small scene of their own, so no game scene holds them.
 /// While a full-screen advert or the dialog is up, it takes the pointer and the keys: the game beneath gets none.
+/// It also shows, once, for the first seconds of the run, why progress will not be saved when the store cannot save.
 /// </summary>
 public sealed class AdOverlay : IDisposable
 {
@@ -27,13 +28,19 @@ public sealed class AdOverlay : IDisposable
     private readonly SimulatedAds? ads;
     private readonly LoggedRatingPrompt? rating;
     private readonly string[] countdown = new string[31];
-    private SceneObject banner = null!, interstitial = null!, video = null!, dialog = null!;
+    /// <summary>Real seconds the store's notice stays up at the start of the run.</summary>
+    public const double NoticeSeconds = 8;
+
+    private readonly string? noticeText;
+    private SceneObject banner = null!, interstitial = null!, video = null!, dialog = null!, notice = null!;
     private Button closeAdvert = null!, closeVideo = null!, rate = null!, later = null!;
     private Label videoCount = null!;
     private Picture videoBar = null!;
 
-    public AdOverlay(PlatformServices platform, PlatformLog log, bool pictures)
+    /// <param name="notSaving">Why the store saves nothing (a read-only folder, a folder in its way), or null.</param>
+    public AdOverlay(PlatformServices platform, PlatformLog log, bool pictures, string? notSaving = null)
     {
+        noticeText = notSaving is { Length: > 0 } ? char.ToUpperInvariant(notSaving[0]) + notSaving[1..] : null;
         ads = platform.Ads as SimulatedAds;
         rating = platform.Rating as LoggedRatingPrompt;
         for (var i = 0; i < countdown.Length; i++)
@@ -69,6 +76,7 @@ public sealed class AdOverlay : IDisposable
         interstitial.SetActive(ads is { Screen: AdScreen.Interstitial });
         video.SetActive(ads is { Screen: AdScreen.RewardedVideo });
         dialog.SetActive(rating is { DialogOpen: true } && ads is not { Screen: not AdScreen.None });
+        notice.SetActive(noticeText is not null && overlay.Clock.RealTime < NoticeSeconds);
         if (ads is { Screen: AdScreen.RewardedVideo })
         {
             var left = (int)Math.Ceiling(ads.VideoLeft);
@@ -98,6 +106,12 @@ public sealed class AdOverlay : IDisposable
         videoCount = Text(s, "Countdown", video.FindDescendant("Box")!, "", 0, 210, 560, 44, 32, Yellow);
         var track = Picture(s, "Track", video.FindDescendant("Box")!, 32, 270, 496, 14, new Rgba(60, 64, 80), PictureShape.RoundRect);
         videoBar = Picture(s, "Bar", track.Object, 0, 0, 0, 14, Green, PictureShape.RoundRect);
+
+        var warning = Panel(s, "StoreNotice", canvas, W / 2 - 320, 150, 640, 96, active: false);
+        (warning.Fill, warning.Appear) = (new Rgba(60, 16, 12, 235), Appear.Fade);
+        Text(s, "Title", warning.Object, "Progress will not be saved", 16, 6, 608, 34, 24, Yellow);
+        Text(s, "Line", warning.Object, noticeText ?? "", 16, 40, 608, 50, 18, OffWhite);
+        notice = warning.Object;
 
         var ask = Backdrop(s, "RatingDialog", canvas);
         ask.Appear = Appear.Fade;

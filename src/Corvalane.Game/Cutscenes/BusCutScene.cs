@@ -14,10 +14,10 @@ public sealed class BusCutScene : Component
     public const string WalkingFlag = "Walking";
     private const float Height = -1.3f;
 
-    public SceneObject? LookAt1;
-    public SceneObject? LookAt2;
-    public SceneObject? Zombie1;
-    public SceneObject? Zombie2;
+    [Wired] public SceneObject? LookAt1;
+    [Wired] public SceneObject? LookAt2;
+    [Wired] public SceneObject? Zombie1;
+    [Wired] public SceneObject? Zombie2;
 
     protected override void OnActivated()
     {

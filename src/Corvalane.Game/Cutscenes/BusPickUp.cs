@@ -10,9 +10,9 @@ namespace Corvalane.Game.Cutscenes;
 /// </summary>
 public sealed class BusPickUp : Component
 {
-    public SceneObject? DoorRight;
-    public SceneObject? DoorLeft;
-    public SceneObject? SpawnZombies;
+    [Wired] public SceneObject? DoorRight;
+    [Wired] public SceneObject? DoorLeft;
+    [Wired] public SceneObject? SpawnZombies;
 
     protected override void OnBegin()
     {

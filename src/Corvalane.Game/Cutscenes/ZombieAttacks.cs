@@ -16,10 +16,10 @@ public sealed class ZombieJaliDetection : Component
     public const string JaliTag = "Jali";
 
     public bool isOneTime = true;
-    public SceneObject? Jali1;
-    public SceneObject? Jali2;
-    public SceneObject? CutSceneBitting;
-    public SceneObject? CutSceneZombieActive;
+    [Wired] public SceneObject? Jali1;
+    [Wired] public SceneObject? Jali2;
+    [Wired] public SceneObject? CutSceneBitting;
+    [Wired] public SceneObject? CutSceneZombieActive;
 
     protected override void OnActivated() => GamePlay.Instance.For(this)!.FadeSetup();
 
@@ -68,8 +68,8 @@ public sealed class ZombieJaliDetection : Component
 /// </summary>
 public sealed class ZombieBitting : Component
 {
-    public SceneObject? Zombie3;
-    public SceneObject? Zombie4;
+    [Wired] public SceneObject? Zombie3;
+    [Wired] public SceneObject? Zombie4;
     public bool isCheck;
 
     protected override void OnActivated()

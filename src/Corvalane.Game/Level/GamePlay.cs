@@ -23,94 +23,96 @@ public sealed partial class GamePlay : Component
     /// <summary>Level index whose completion panel offers no next level.</summary>
     public const int PanelLastLevelIndex = 9;
 
-    public SceneObject? ObjectivePopUp;
-    public SceneObject? TimeOverImage, GameOverImage;
+    [Wired] public SceneObject? ObjectivePopUp;
+    [Wired] public SceneObject? TimeOverImage, GameOverImage;
     public bool BusCollideWithCutScene;
     public bool TimerStopCheck;
-    public SceneObject? Chunk, Spray;
-    public SceneObject? LevelFailedZombiesScenario1, LevelFailedZombiesScenario2, LevelFailedZombiesScenario3, LevelFailedZombiesScenario4;
-    public SceneObject? ResetButton;
-    public SceneObject? Decal1, Decal2;
-    public SceneObject[] GraveYardZombies = [];
-    public SceneObject[] DriveCarZombiesFromBack = [];
-    public SceneObject[] BusStandZombiesLevel1 = [];
-    public SceneObject[] CutScene1Zombies = [];
-    public SceneObject[] CutScene2Zombies = [];
-    public SceneObject[] CutScene3Zombies = [];
-    public SceneObject? BusCutScene, CutSceneZombieBitting, BusPickUpOne, BusPickUpTwo, BusPickUpThree, LevelCompleteCutScene,
+    [Wired] public SceneObject? Chunk, Spray;
+    [Wired] public SceneObject? LevelFailedZombiesScenario1, LevelFailedZombiesScenario2, LevelFailedZombiesScenario3, LevelFailedZombiesScenario4;
+    [Wired] public SceneObject? ResetButton;
+    [Wired] public SceneObject? Decal1, Decal2;
+    [Wired] public SceneObject[] GraveYardZombies = [];
+    [Wired] public SceneObject[] DriveCarZombiesFromBack = [];
+    [Wired] public SceneObject[] BusStandZombiesLevel1 = [];
+    [Wired] public SceneObject[] CutScene1Zombies = [];
+    [Wired] public SceneObject[] CutScene2Zombies = [];
+    [Wired] public SceneObject[] CutScene3Zombies = [];
+    [Wired] public SceneObject? BusCutScene, CutSceneZombieBitting, BusPickUpOne, BusPickUpTwo, BusPickUpThree, LevelCompleteCutScene,
         ZombieEntranceInGraveYard, Camera1, Camera2, Camera3;
     public SceneObject? MainMenuLastLevel;
-    public SceneObject? RestartLastlevel, MainMenuSimple, RestartSimple;
-    public SceneObject? LayingBusDriver;
+    [Wired] public SceneObject? RestartLastlevel, MainMenuSimple, RestartSimple;
+    [Wired] public SceneObject? LayingBusDriver;
     private bool isChangeCamera;
     public SceneObject? temp;
-    public SceneObject? CameraButton;
-    public SceneObject? TrafficSpawner, WaypointTutorialPopUp, CameraTutorialPopUp, ControlsSwitching, BrakeTutorial,
-        UseIndicatorWhileTurning, FollowTrafficRules, RightLeft;
-    public SceneObject? Tutorial;
-    public SceneObject? TopCamPosition1, TopCamPosition2, TopCamPosition3, TopCamPosition4, TopCamPosition5, TopCamPosition6;
-    public SceneObject? InteriorCamPosition1, InteriorCamPosition2, InteriorCamPosition3, InteriorCamPosition4,
+    [Wired] public SceneObject? CameraButton;
+    [Wired] public SceneObject? TrafficSpawner;
+    public SceneObject? WaypointTutorialPopUp, CameraTutorialPopUp;
+    [Wired] public SceneObject? ControlsSwitching;
+    public SceneObject? BrakeTutorial, UseIndicatorWhileTurning, FollowTrafficRules, RightLeft;
+    [Wired] public SceneObject? Tutorial;
+    [Wired] public SceneObject? TopCamPosition1, TopCamPosition2, TopCamPosition3, TopCamPosition4, TopCamPosition5, TopCamPosition6;
+    [Wired] public SceneObject? InteriorCamPosition1, InteriorCamPosition2, InteriorCamPosition3, InteriorCamPosition4,
         InteriorCamPosition5, InteriorCamPosition6;
     public bool right, left, front, back;
     public SceneObject? ParkingButton;
-    public SceneObject? PauseButton;
+    [Wired] public SceneObject? PauseButton;
     public SceneObject? IndicatorRed, IndicatorGreen, TrafficLightRed, TrafficLightGreen, HitCollisionRed, HitCollisionGreen;
-    public SceneObject[] level1Waypoints = [];
-    public SceneObject[] level2Waypoints = [];
-    public SceneObject[] level3Waypoints = [];
-    public SceneObject[] level4Waypoints = [];
-    public SceneObject[] level5Waypoints = [];
-    public SceneObject[] level6Waypoints = [];
-    public SceneObject[] level7Waypoints = [];
-    public SceneObject[] level8Waypoints = [];
-    public SceneObject[] level9Waypoints = [];
-    public SceneObject[] level10Waypoints = [];
-    public SceneObject[] level11Waypoints = [];
-    public SceneObject[] level12Waypoints = [];
-    public SceneObject[] level13Waypoints = [];
-    public SceneObject[] level14Waypoints = [];
-    public SceneObject[] level15Waypoints = [];
+    [Wired] public SceneObject[] level1Waypoints = [];
+    [Wired] public SceneObject[] level2Waypoints = [];
+    [Wired] public SceneObject[] level3Waypoints = [];
+    [Wired] public SceneObject[] level4Waypoints = [];
+    [Wired] public SceneObject[] level5Waypoints = [];
+    [Wired] public SceneObject[] level6Waypoints = [];
+    [Wired] public SceneObject[] level7Waypoints = [];
+    [Wired] public SceneObject[] level8Waypoints = [];
+    [Wired] public SceneObject[] level9Waypoints = [];
+    [Wired] public SceneObject[] level10Waypoints = [];
+    [Wired] public SceneObject[] level11Waypoints = [];
+    [Wired] public SceneObject[] level12Waypoints = [];
+    [Wired] public SceneObject[] level13Waypoints = [];
+    [Wired] public SceneObject[] level14Waypoints = [];
+    [Wired] public SceneObject[] level15Waypoints = [];
     public SceneObject? RightIndicatorImage, LeftIndicatorImage;
     public bool isOneTime;
-    public SceneObject? VhcCanvas;
+    [Wired] public SceneObject? VhcCanvas;
     public SceneObject? VhcCamera, LevelCompleteCamera;
-    public SceneObject[] allCar = [];
+    [Wired] public SceneObject[] allCar = [];
     public bool needBrake;
     public SceneObject? AllLevelController, MainMenuLevelComplete;
-    public SceneObject? LastLevelMainMenu;
+    [Wired] public SceneObject? LastLevelMainMenu;
     public SceneObject? LastLevelRestart, LevelFailed;
-    public SceneObject? TimerUI;
-    public SceneObject? Timer;
-    public SceneObject? SteeringWheelOldcar, SteeringWheelImage, TouchScreenOldCarRight, TouchScreenOldCarLeft, TouchScreenImage;
+    [Wired] public SceneObject? TimerUI;
+    [Wired] public SceneObject? Timer;
+    [Wired] public SceneObject? SteeringWheelOldcar, SteeringWheelImage, TouchScreenOldCarRight, TouchScreenOldCarLeft, TouchScreenImage;
 #pragma warning disable CS0169 // the vehicle package's camera, held for the level content; nothing uses it yet
     private ChaseCamera? vhc_camera;
 #pragma warning restore CS0169
     public bool nextButtonClicked;
-    public SceneObject? LevelSpawnPosition0, LevelSpawnPosition1, LevelSpawnPosition2, LevelSpawnPosition3, LevelSpawnPosition4,
+    [Wired] public SceneObject? LevelSpawnPosition0, LevelSpawnPosition1, LevelSpawnPosition2, LevelSpawnPosition3, LevelSpawnPosition4,
         LevelSpawnPosition5, LevelSpawnPosition6, LevelSpawnPosition7, LevelSpawnPosition8, LevelSpawnPosition9,
         LevelSpawnPosition10, LevelSpawnPosition11, LevelSpawnPosition12, LevelSpawnPosition13, LevelSpawnPosition14;
     public SceneObject? fpsController;
     public SceneObject[] Waypoint = [];
-    public SceneObject? NoAdAvailable, NoInternetConnection, rewardButton;
+    [Wired] public SceneObject? NoAdAvailable, NoInternetConnection, rewardButton;
     public bool isInternetAvailable;
-    public SceneObject? LoadingAdImage, LoadingImage;
-    public SceneObject? nextButtonGO;
-    public FadeOverlay? FadeCanvasGroup;
+    [Wired] public SceneObject? LoadingAdImage, LoadingImage;
+    [Wired] public SceneObject? nextButtonGO;
+    [Wired] public FadeOverlay? FadeCanvasGroup;
     public bool FadeCheck;
-    public SceneObject? ParkingFillAmount;
-    public SceneObject? CanvasCamera;
+    [Wired] public SceneObject? ParkingFillAmount;
+    [Wired] public SceneObject? CanvasCamera;
     public int SkyBoxRotationSpeed = 100;
-    public SceneObject? LoadingScreenPanel;
-    public SceneObject? ThirdCount, SecondCount, FirstCount, GO;
-    public SceneObject? LevelComplete, GameOver, Continue, PausePanel;
-    public SceneObject? UIGamePlay;
-    public new SceneObject? Input;
-    public SoundSource? GraveYardAmbienceSound, ZombieInBus, LevelCompleteSound, GameOverFailed, GamePlaySound, Indicator,
+    [Wired] public SceneObject? LoadingScreenPanel;
+    [Wired] public SceneObject? ThirdCount, SecondCount, FirstCount, GO;
+    [Wired] public SceneObject? LevelComplete, GameOver, Continue, PausePanel;
+    [Wired] public SceneObject? UIGamePlay;
+    [Wired] public new SceneObject? Input;
+    [Wired] public SoundSource? GraveYardAmbienceSound, ZombieInBus, LevelCompleteSound, GameOverFailed, GamePlaySound, Indicator,
         WayPointSound, TimerSound, CrashSound, AICarHornSound, AICarHornSound2;
-    public SceneObject? Controller;
+    [Wired] public SceneObject? Controller;
     public int currentLevelIndex;
     private int currentCarIndex;
-    public List<SceneObject> Levels_Container = [];
+    [Wired] public List<SceneObject> Levels_Container = [];
     public bool isGameOver, isComplete;
     public bool isContinue;
 #pragma warning disable CS0169 // held for the level content, which does not use it yet

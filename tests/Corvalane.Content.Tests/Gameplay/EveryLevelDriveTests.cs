@@ -32,6 +32,7 @@ public class EveryLevelDriveTests(ITestOutputHelper output)
         var drive = LevelDrive.Run(level);
         output.WriteLine($"{drive.Summary}, {clock.Elapsed.TotalSeconds:0.0} real s");
         Assert.True(drive.TrafficOn, $"level {level + 1}: the town's traffic is off");
+        Assert.True(drive.StopMade, $"{drive.Summary}: the stop was not made");
         Assert.True(drive.Won, drive.Summary);
         Assert.True(drive.Share <= MostOfTheCountdown, $"{drive.Summary}: more than {MostOfTheCountdown:P0} of the countdown");
         Assert.True(clock.Elapsed.TotalSeconds < RealSecondsLimit, $"{drive.Summary}: {clock.Elapsed.TotalSeconds:0} real seconds");

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
@@ -34,6 +37,11 @@ public class StopContentTests
         Assert.NotNull(scene.FindWithTag(VhcCollision.StopTag)?.Get<Collider>());
         var end = scene.FindWithTag(VhcCollision.EndTag)!;
         Assert.True(end.ChildCount > 0 && end.Get<Collider>() is { IsTrigger: true });
+        // The gate stands across the last stretch of the road, however the route turned after the stop.
+        var road = WaypointController.Instance.Of(rig.Runtime)!.Object.Get<RouteRoad>()!.Road;
+        var last = Vector2.Normalize(road[^1] - road[^2]);
+        var forward = end.Placement.Forward;
+        Assert.True(MathF.Abs(forward.X * last.X + forward.Z * last.Y) > 0.99f, $"the end's gate stands along the road ({forward})");
 
         var game = rig.Game;
         Assert.Equal([3, 6, 6, 3, 2], new[] { game.CutScene1Zombies.Length, game.CutScene2Zombies.Length,
@@ -61,10 +69,14 @@ public class StopContentTests
     [Fact]
     public void AStopWithTooFewPassengersForItsLevelIsRefused()
     {
-        var text = File.ReadAllText(ContentFolder.File(StopTable.FileName))
-            .Replace("\"level\": 3, \"stop\": { \"x\": -118, \"z\": 145, \"yaw\": 0 }, \"end\": { \"x\": -118.25, \"z\": 200 }, \"passengers\": 3",
-                "\"level\": 3, \"stop\": { \"x\": -118, \"z\": 145, \"yaw\": 0 }, \"end\": { \"x\": -118.25, \"z\": 150 }, \"passengers\": 2",
-                StringComparison.Ordinal);
+        // Level 3 with one passenger short and its end moved up to 5 m past the stop.
+        var stops = JsonNode.Parse(File.ReadAllText(ContentFolder.File(StopTable.FileName)), null,
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var third = stops["stops"]![2]!;
+        third["passengers"] = 2;
+        third["end"]!["x"] = third["stop"]!["x"]!.GetValue<double>();
+        third["end"]!["z"] = third["stop"]!["z"]!.GetValue<double>() + 5;
+        var text = stops.ToJsonString();
         var e = Assert.Throws<ContentException>(() => StopTable.Parse(text));
         Assert.Contains("content/stops.json: level 3: \"passengers\" must be at least 3, as many as board there, is 2", e.Problems);
         Assert.Contains("content/stops.json: level 3: \"end\" must lie at least 15 m from \"stop\", so the parked bus stands clear of it", e.Problems);

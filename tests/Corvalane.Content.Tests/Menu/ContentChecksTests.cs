@@ -60,6 +60,8 @@ public class ContentChecksTests
             s.Create("Part", s.Create("Main", boat));
             s.Create("Level B", root);
         }));
+        // The bare controller leaves the fields the level content fills empty: each is reported, and set aside here.
+        problems.RemoveAll(p => p.EndsWith("' is not filled", StringComparison.Ordinal) || p.EndsWith("' is empty", StringComparison.Ordinal));
         Assert.Equal(
         [
             "scene 'BrokenLevels': GamePlay on 'GamePlay': 'level2Waypoints' has 1 waypoints, 'level1Waypoints' has 2: every route is read with the first one's length",

@@ -1,0 +1,146 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Corvalane.Content.Checks;
+using Corvalane.Content.Data;
+using Corvalane.Content.Gameplay;
+using Corvalane.Engine;
+using Corvalane.Engine.Physics;
+using Corvalane.Game.Level;
+using Xunit.Abstractions;
+
+namespace Corvalane.Content.Tests.Gameplay;
+
+/// <summary>
+/// `check-content` over the fifteen levels: the shipped content passes, and a broken level file, each made from
+/// the shipped one with one fault, is reported with its file, its level and what is wrong.
+/// </summary>
+public class LevelChecksTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void TheShippedLevelsHaveNoProblem()
+    {
+        var writer = new StringWriter();
+        Assert.True(CheckContentCommand.Run(writer) == 0, writer.ToString());
+    }
+
+    public static TheoryData<string, string, string> BrokenFiles() => new()
+    {
+        // The fourth level's stop moved 10 m to the side of its lane, into the houses.
+        { "stop off route", StopTable.FileName, "content/stops.json: level 4: the stop at (" },
+        // The sixth level's stop with one passenger fewer than board there.
+        { "missing passenger", StopTable.FileName, "content/stops.json: level 6: \"passengers\" must be at least 6" },
+        // The first level's road takes a detour between its first two waypoints, through the houses of a block.
+        { "route off the streets", RouteTable.FileName, "content/routes.json: level 1: leg " },
+        // The second level's countdown too short for the autopilot to make it.
+        { "countdown too short", LevelTable.FileName, "content/levels.json: level 2: the autopilot does not win the level: the countdown ran out" },
+        // The ninth level's route with one waypoint more than the others, half way between its first two.
+        { "unequal route", RouteTable.FileName, "content/routes.json: route 9: has " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenLevelFileIsReportedWithItsFileAndLevel(string fault, string file, string expected)
+    {
+        var text = Broken(fault, File.ReadAllText(ContentFolder.File(file)));
+        var writer = new StringWriter();
+        var exit = 0;
+        ContentReader.WithStandIns(new Dictionary<string, string> { [file] = text }, () => exit = CheckContentCommand.Run(writer));
+        var report = writer.ToString();
+        output.WriteLine(report);
+        Assert.Equal(1, exit);
+        Assert.Contains(expected, report);
+        if (fault == "stop off route")
+        {
+            Assert.Contains("m off the route (at most 3.5 m)", report);
+            Assert.Contains("content/stops.json: level 4: the autopilot reached the end of the route without making the stop", report);
+        }
+        if (fault == "route off the streets")
+            Assert.Contains(" leaves the streets at (", report);
+    }
+
+    [Fact]
+    public void AWaypointInAHouseAGraveyardThatIsSwitchedOffAndAnEmptyFieldAreReported()
+    {
+        string? house = null, waypoint = null;
+        var problems = ContentChecks.Run(rt =>
+        {
+            rt.Register(GameplayScene.Name, s =>
+            {
+                GameplayScene.Build(s);
+                var game = s.FindComponent<GamePlay>()!;
+                var solid = s.AllComponents.OfType<Collider>().First(c => !c.IsTrigger && c.Body is null && c.Object.Name == "House");
+                var w = game.level3Waypoints[1];
+                w.Placement.Position = solid.Object.Placement.Position;
+                (house, waypoint) = (solid.Object.Path, w.Path);
+                game.ZombieEntranceInGraveYard!.SetParent(game.LevelCompleteCutScene);
+                game.PausePanel = null;
+                game.LevelFailedZombiesScenario2 = null;
+            });
+        });
+        Assert.Contains("scene 'Corvalane': GamePlay on 'GamePlay': 'PausePanel' is not filled", problems);
+        Assert.Contains("scene 'Corvalane': GamePlay on 'GamePlay': 'LevelFailedZombiesScenario2' is not filled", problems);
+        Assert.Contains($"scene 'Corvalane': GamePlay on 'GamePlay': level 3: '{waypoint}' stands inside '{house}'", problems);
+        Assert.Contains(problems, p => p.StartsWith("scene 'Corvalane': GamePlay on 'GamePlay': 'ZombieEntranceInGraveYard' (", StringComparison.Ordinal) &&
+            p.EndsWith("which the game switches off: the level would never complete", StringComparison.Ordinal));
+        // Driven, the graveyard goes off with the intro, four seconds in, and no level is won.
+        Assert.True(problems.Any(p => p.StartsWith("scene 'Corvalane': level 1: the graveyard scene was switched off", StringComparison.Ordinal)), string.Join("\n", problems));
+    }
+
+    private static string Broken(string fault, string text)
+    {
+        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        switch (fault)
+        {
+            case "stop off route":
+            {
+                var stop = root["stops"]![3]!["stop"]!;
+                var yaw = (float)stop["yaw"]! * MathF.PI / 180f;
+                stop["x"] = (float)stop["x"]! + 10f * MathF.Cos(yaw);
+                stop["z"] = (float)stop["z"]! - 10f * MathF.Sin(yaw);
+                break;
+            }
+            case "missing passenger":
+                root["stops"]![5]!["passengers"] = (int)root["stops"]![5]!["passengers"]! - 1;
+                break;
+            case "route off the streets":
+                Detour(root["routes"]![0]!);
+                break;
+            case "countdown too short":
+                root["levels"]![1]!["countdownSeconds"] = 11;
+                break;
+            case "unequal route":
+            {
+                var waypoints = root["routes"]![8]!["waypoints"]!.AsArray();
+                var (a, b) = (waypoints[0]!, waypoints[1]!);
+                waypoints.Insert(1, new JsonObject
+                {
+                    ["x"] = ((float)a["x"]! + (float)b["x"]!) / 2,
+                    ["z"] = ((float)a["z"]! + (float)b["z"]!) / 2,
+                });
+                break;
+            }
+        }
+        return root.ToJsonString();
+    }
+
+    // Corners at the first two waypoints and one 20 m to the side half way between them, among the other corners
+    // in their order along the road: the waypoints stay on the road, the leg to the side leaves the street.
+    private static void Detour(JsonNode route)
+    {
+        var road = RouteTable.RoadOf(RouteTable.Load(LevelTable.Load(), StopTable.Load())[0], LevelTable.Load()[0], StopTable.Load()[0]);
+        var waypoints = route["waypoints"]!.AsArray();
+        var (w1, w2) = (Point(waypoints[0]!), Point(waypoints[1]!));
+        var along = RouteTable.Along(road, w1, out _);
+        var path = route["path"]!.AsArray();
+        var at = 0;
+        while (at < path.Count && RouteTable.Along(road, Point(path[at]!), out _) < along)
+            at++;
+        var d = Vector2.Normalize(w2 - w1);
+        var aside = (w1 + w2) / 2 + new Vector2(d.Y, -d.X) * 20f;
+        foreach (var corner in new[] { w1, aside, w2 })
+            path.Insert(at++, new JsonObject { ["x"] = corner.X, ["z"] = corner.Y });
+    }
+
+    private static Vector2 Point(JsonNode p) => new((float)p["x"]!, (float)p["z"]!);
+}
