@@ -209,14 +209,18 @@ public sealed class SequenceRunner
         h.Finish();
     }
 
+    // Most frames no sequence ends: the list is only read up to the first one that did, and written from there.
     private void Compact()
     {
         var kept = 0;
-        for (var i = 0; i < running.Count; i++)
+        while (kept < running.Count && running[kept].Running)
+            kept++;
+        for (var i = kept + 1; i < running.Count; i++)
         {
             if (running[i].Running)
                 running[kept++] = running[i];
         }
-        running.RemoveRange(kept, running.Count - kept);
+        if (kept < running.Count)
+            running.RemoveRange(kept, running.Count - kept);
     }
 }
