@@ -18,7 +18,7 @@ public sealed class Timer : Component
     public float currentTimeLeft;
     public float StartTime = 10;
     public bool isOneTime = true;
-    public Label? TimeValue;
+    [Wired] public Label? TimeValue;
     public bool LevelFailedCheck;
     public SceneObject? HiddenColliderForTraffic;
 

@@ -10,14 +10,14 @@ namespace Corvalane.Game.Driving;
 /// </summary>
 public sealed class TutorialScripts : Component
 {
-    public SceneObject? Controls;
-    public SceneObject? StartEngine;
-    public SceneObject? Acceleration;
-    public SceneObject? Brake;
-    public SceneObject? HandBrake;
-    public SceneObject? GearSwitching;
-    public SceneObject? Gear;
-    public SceneObject? PauseButton;
+    [Wired] public SceneObject? Controls;
+    [Wired] public SceneObject? StartEngine;
+    [Wired] public SceneObject? Acceleration;
+    [Wired] public SceneObject? Brake;
+    [Wired] public SceneObject? HandBrake;
+    [Wired] public SceneObject? GearSwitching;
+    [Wired] public SceneObject? Gear;
+    [Wired] public SceneObject? PauseButton;
     public bool isOneTime = true;
     public bool isSecondTime = true;
     public bool isThirdTime = true;

@@ -14,7 +14,7 @@ namespace Corvalane.Game.Driving;
 public sealed class Waypoint : Component
 {
     public int radius;
-    public WaypointController? waypointController;
+    [Wired] public WaypointController? waypointController;
     public int waypointNumber;
 
     protected override void OnFrame()

@@ -32,11 +32,11 @@ public sealed class WaypointController : Component
     /// <summary>The live route controller of the loaded level.</summary>
     public static readonly Live<WaypointController> Instance = new();
 
-    public Placement? player;
+    [Wired] public Placement? player;
     public ConfigureMode configureMode;
     public float arrowTargetSmooth;
     public int TotalWaypoints;
-    public WaypointComponents[] waypointList = [];
+    [Wired] public WaypointComponents[] waypointList = [];
     public SceneObject? newWaypoint;
     public string newWaypointName = "";
     public int nextWP;

@@ -6,6 +6,7 @@ using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
 using Corvalane.Engine.Physics;
+using Corvalane.Game.Driving;
 using Corvalane.Game.Level;
 using Xunit.Abstractions;
 
@@ -62,7 +63,7 @@ public class LevelChecksTests(ITestOutputHelper output)
     [Fact]
     public void AWaypointInAHouseAGraveyardThatIsSwitchedOffAndAnEmptyFieldAreReported()
     {
-        string? house = null, waypoint = null;
+        string? house = null, waypoint = null, first = null;
         var problems = ContentChecks.Run(rt =>
         {
             rt.Register(GameplayScene.Name, s =>
@@ -75,11 +76,14 @@ public class LevelChecksTests(ITestOutputHelper output)
                 (house, waypoint) = (solid.Object.Path, w.Path);
                 game.ZombieEntranceInGraveYard!.SetParent(game.LevelCompleteCutScene);
                 game.PausePanel = null;
+                game.level3Waypoints[0].Get<Waypoint>()!.waypointController = null;
+                first = game.level3Waypoints[0].Path;
                 game.LevelFailedZombiesScenario2 = null;
             });
         });
         Assert.Contains("scene 'Corvalane': GamePlay on 'GamePlay': 'PausePanel' is not filled", problems);
         Assert.Contains("scene 'Corvalane': GamePlay on 'GamePlay': 'LevelFailedZombiesScenario2' is not filled", problems);
+        Assert.Contains($"scene 'Corvalane': Waypoint on '{first}': 'waypointController' is not filled", problems);
         Assert.Contains($"scene 'Corvalane': GamePlay on 'GamePlay': level 3: '{waypoint}' stands inside '{house}'", problems);
         Assert.Contains(problems, p => p.StartsWith("scene 'Corvalane': GamePlay on 'GamePlay': 'ZombieEntranceInGraveYard' (", StringComparison.Ordinal) &&
             p.EndsWith("which the game switches off: the level would never complete", StringComparison.Ordinal));
