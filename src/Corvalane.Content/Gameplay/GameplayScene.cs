@@ -50,7 +50,7 @@ public static class GameplayScene
         BuildSounds(s, game);
         var stops = StopTable.Load();
         var routes = RouteTable.Load(levels, stops);
-        StopBuilder.Build(s, game, garage, stops, routes.EndHeadings(levels, stops), level);
+        StopBuilder.Build(s, game, garage, stops, routes.EndHeadings(levels, stops), level, levels[level].TrafficCars);
         RouteBuilder.Build(s, game, levels, stops, routes, fleet);
         GameplayScreens.BuildFade(s, game);
 

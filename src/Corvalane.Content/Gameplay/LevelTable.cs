@@ -22,7 +22,7 @@ public sealed record SpawnPoint
     public static implicit operator Vector3(SpawnPoint s) => new(s.X, 0, s.Z);
 }
 
-/// <summary>What the designer tunes for one level: its countdown and where the bus starts.</summary>
+/// <summary>What the designer tunes for one level: its countdown, where the bus starts and how busy the town is.</summary>
 public sealed record LevelSpec
 {
     /// <summary>The level's number as the menu shows it, 1 to 15, listed in order.</summary>
@@ -33,6 +33,10 @@ public sealed record LevelSpec
     public required float CountdownSeconds { get; init; }
 
     public required SpawnPoint Spawn { get; init; }
+
+    /// <summary>How many of the town's cars drive round their blocks during the level.</summary>
+    [Range(0, StopBuilder.MostTrafficCars)]
+    public int TrafficCars { get; init; } = StopBuilder.TrafficBlockCount;
 
     public float SpawnYaw => Spawn.Yaw;
 }

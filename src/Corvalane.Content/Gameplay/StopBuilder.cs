@@ -27,10 +27,16 @@ public static class StopBuilder
     /// <summary>Blocks whose kerb loop a traffic car drives (column, row of the district).</summary>
     private static readonly (int Column, int Row)[] TrafficBlocks = [(0, 0), (2, 0), (1, 1), (0, 2), (2, 2), (1, 2)];
 
+    /// <summary>As many as <see cref="TrafficBlocks"/> lists.</summary>
+    public const int TrafficBlockCount = 6;
+
+    /// <summary>Two cars a block at most: the second starts at the far corner of the loop from the first.</summary>
+    public const int MostTrafficCars = 2 * TrafficBlockCount;
+
     /// <param name="endHeadings">Each level's heading (degrees) of its road where it arrives at the end of the route: the
     /// gate stands across it and the graveyard's zombies face the bus coming along it.</param>
     public static void Build(Scene s, GamePlay game, VehicleCatalog garage, StopTable stops, IReadOnlyList<float> endHeadings,
-        int level)
+        int level, int trafficCars = TrafficBlockCount)
     {
         for (var i = 0; i < stops.Count && i < game.Levels_Container.Count; i++)
         {
@@ -41,7 +47,7 @@ public static class StopBuilder
         BuildZombies(s, game, game.Levels_Container[played.LevelIndex], played, endHeadings[played.LevelIndex]);
         for (var i = 0; i < game.allCar.Length; i++)
             FitVehicle(s, game.allCar[i]);
-        BuildTraffic(s, game, garage);
+        BuildTraffic(s, game, garage, trafficCars);
         game.ResetButton!.Get<Button>()!.OnClick("VhcCollision.ResetButton", () => DrivenVehicle(game)?.ResetButton());
     }
 
@@ -236,18 +242,19 @@ public static class StopBuilder
 
     // ---- traffic ----
 
-    private static void BuildTraffic(Scene s, GamePlay game, VehicleCatalog garage)
+    private static void BuildTraffic(Scene s, GamePlay game, VehicleCatalog garage, int count)
     {
         var spawner = s.Create<TrafficSpawner>("Traffic");
         game.TrafficSpawner = spawner.Object;
-        for (var i = 0; i < TrafficBlocks.Length; i++)
+        for (var i = 0; i < Math.Min(count, MostTrafficCars); i++)
         {
-            var (column, row) = TrafficBlocks[i];
+            var (column, row) = TrafficBlocks[i % TrafficBlockCount];
             var loop = VehicleBuilder.LoopRoundBlock(District.Layout, column, row);
             for (var p = 0; p < loop.Length; p++)
                 loop[p] += District.Origin;
             var paint = garage.TrafficPaints[i % garage.TrafficPaints.Count];
-            var car = VehicleBuilder.Traffic(s, garage.Traffic, paint, loop, i % loop.Length, $"TrafficCar{i + 1}", spawner.Object);
+            var car = VehicleBuilder.Traffic(s, garage.Traffic, paint, loop, (i % TrafficBlockCount + i / TrafficBlockCount * 2) % loop.Length,
+                $"TrafficCar{i + 1}", spawner.Object);
             car.Object.Tag = "TrafficCar";
             car.Object.Deactivate();
             TrafficHorn.Attach(car);

@@ -9,11 +9,16 @@ namespace Corvalane.Packages.Traffic;
 /// moment after the scene starts (once the player's vehicle stands on its spawn point) each car is placed on the
 /// first point of its loop, going round from where it was built, that lies out of the player's view (away, behind
 /// or hidden by a house), and is
-/// switched on there. A car whose whole loop is in view waits, off, until a point of it is not.
+/// switched on there, clear of the cars already placed. A car whose whole loop is in view waits, off, until a point
+/// of it is not.
 /// </summary>
 public sealed class TrafficSpawner : Component
 {
     private readonly List<TrafficCar> waiting = [];
+    private readonly List<TrafficCar> placed = [];
+
+    /// <summary>How far a car is placed from every car already on the road, so none starts on top of another.</summary>
+    public float ClearM { get; set; } = 10f;
 
     /// <summary>The tag of the player's vehicle, whose view the cars keep out of.</summary>
     public string ViewerTag { get; set; } = "Player";
@@ -84,6 +89,16 @@ public sealed class TrafficSpawner : Component
         return hidden is not { } h || h > distance - 3f;
     }
 
+    private bool NearPlaced(Vector3 at)
+    {
+        for (var i = 0; i < placed.Count; i++)
+        {
+            if (Vector3.Distance(placed[i].Object.Placement.Position, at) < ClearM)
+                return true;
+        }
+        return false;
+    }
+
     private bool TryPlace(TrafficCar car, SceneObject viewer)
     {
         var route = car.Route;
@@ -99,13 +114,14 @@ public sealed class TrafficSpawner : Component
             for (var k = 0; k < steps; k++)
             {
                 var at = Vector3.Lerp(a, b, k / (float)steps);
-                if (InView(viewer, at))
+                if (InView(viewer, at) || NearPlaced(at))
                     continue;
                 var p = car.Object.Placement;
                 p.Position = at;
                 p.Rotation = Angles.Yaw(MathF.Atan2(b.X - a.X, b.Z - a.Z) * Angles.RadToDeg);
                 car.NextPoint = (start + n + 1) % route.Count;
                 car.Object.Activate();
+                placed.Add(car);
                 return true;
             }
         }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
 using Corvalane.Packages.Traffic;
 
@@ -28,5 +30,27 @@ public class TrafficInTownTests
         }
         for (var i = 0; i < cars.Length; i++)
             Assert.True(travelled[i] > 90 * cars[i].Settings.CruiseSpeed * 0.7f, $"{cars[i].Object.Name} drove {travelled[i]:F0} m");
+    }
+
+    // Each level puts as many cars on the road as content/levels.json asks, and once placed no two stand on one
+    // another (a second car on a block goes round from the far corner of the loop).
+    [Theory]
+    [InlineData(0)]
+    [InlineData(14)]
+    public void ALevelDrivesAsManyCarsAsItsTableAsksEachStartingClearOfTheOthers(int level)
+    {
+        var asked = LevelTable.Load().Levels[level].TrafficCars;
+        var rig = LevelRig.Start(level: level);
+        rig.StartDriving();
+        rig.Host.Frames(60);
+        var traffic = rig.Runtime.Scene!.Find("Traffic")!;
+        Assert.Equal(0, traffic.Get<TrafficSpawner>()!.Waiting);
+        var starts = traffic.Children.Select(c => c.Placement.Position).ToArray();
+        Assert.Equal(asked, starts.Length);
+        for (var i = 0; i < starts.Length; i++)
+        {
+            for (var k = i + 1; k < starts.Length; k++)
+                Assert.True(Vector3.Distance(starts[i], starts[k]) > 10f, $"cars {i + 1} and {k + 1} start at {starts[i]}");
+        }
     }
 }
