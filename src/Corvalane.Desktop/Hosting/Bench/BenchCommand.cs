@@ -84,16 +84,22 @@ public static class BenchCommand
     // Plays every run once, unmeasured, with nothing drawn. Headless, a level lasts well under a second, and the
     // runtime keeps first-compiled code until the new code stops coming: without this play the figures would be
     // of code that a player's machine has replaced by its optimised form within seconds of play.
+    // Two plays: the runtime first compiles a hot method with counters, and only after a while in its optimised form.
     private static void WarmUp(LaunchOptions options)
     {
-        using (var session = GameSession.Open(null, TextWriter.Null, throwaway: true))
+        for (var pass = 0; pass < WarmUpPlays; pass++)
         {
-            var frames = new HeadlessFrames(session.Runtime);
-            foreach (var script in BenchScript.All())
-                BenchMeasure.Run(script, frames, Limit(options));
+            using (var session = GameSession.Open(null, TextWriter.Null, throwaway: true))
+            {
+                var frames = new HeadlessFrames(session.Runtime);
+                foreach (var script in BenchScript.All())
+                    BenchMeasure.Run(script, frames, Limit(options));
+            }
+            Thread.Sleep(SettleTime);
         }
-        Thread.Sleep(SettleTime);
     }
+
+    private const int WarmUpPlays = 2;
 
     // The busiest level again with nothing drawn, in a session of its own, for the headless speed.
     private static double HeadlessSpeed(LaunchOptions options)
