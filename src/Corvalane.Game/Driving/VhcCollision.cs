@@ -56,9 +56,13 @@ public sealed class VhcCollision : Component
         var tag = other.Object.Tag;
         if (tag == StopTag)
             ArriveAtStop(other.Object);
-        if (tag == EndTag && isOneTime)
+        if (tag == EndTag && isOneTime && !TimeIsUp())
             ReachEndOfRoute(other.Object);
     }
+
+    // Once the countdown has run out the level is lost: the zombie bus scene and the failure are on their way, and
+    // driving on into the end volume must not hide the countdown (which would stop the failure) and win instead.
+    private bool TimeIsUp() => Timer.Instance.For(this) is { LevelFailedCheck: true };
 
     // A solid contact means nothing to the level.
     protected override void OnContact(Collider other) { }
