@@ -28,7 +28,7 @@ public class KerbTests
     {
         var side = MathF.Sign(angle);
         var rig = DrivingRig.Start(extra: s =>
-            DrivingRig.Wall(s, new Vector3(side * (KerbFace + 0.5f), 0, 0), new Vector3(1f, 0.6f, 200f)));
+            DrivingRig.Wall(s, new Vector3(side * (KerbFace + 0.5f), 0, 0), new Vector3(1f, 0.6f, 600f)));
         rig.Placement.Rotation = Angles.Yaw(angle);
         rig.Roll(speed);
         rig.Throttle(true);
@@ -53,7 +53,7 @@ public class KerbTests
     [Fact]
     public void ABusRunningAlongTheKerbIsNotTurned()
     {
-        var rig = DrivingRig.Start(extra: s => DrivingRig.Wall(s, new Vector3(1.73f, 0, 0), new Vector3(1f, 0.6f, 200f)));
+        var rig = DrivingRig.Start(extra: s => DrivingRig.Wall(s, new Vector3(1.73f, 0, 0), new Vector3(1f, 0.6f, 600f)));
         rig.Roll(8);
         rig.Throttle(true);
         rig.Seconds(3);

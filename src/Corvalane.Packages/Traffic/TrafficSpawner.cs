@@ -39,6 +39,7 @@ public sealed class TrafficSpawner : Component
     public float StepM { get; set; } = 8f;
 
     private float waited;
+    private SceneObject? viewer;
 
     /// <summary>Hands a (switched off) car to the spawner to be placed.</summary>
     public void Add(TrafficCar car) => waiting.Add(car);
@@ -52,7 +53,9 @@ public sealed class TrafficSpawner : Component
         waited += Time.DeltaTime;
         if (waited < Delay)
             return;
-        var viewer = Scene.FindWithTag(ViewerTag);
+        // The viewer is looked up again only when the one found last is switched off (another vehicle chosen).
+        if (viewer is not { ActiveInHierarchy: true } || viewer.Tag != ViewerTag)
+            viewer = Scene.FindWithTag(ViewerTag);
         if (viewer is null)
             return;
         for (var i = waiting.Count - 1; i >= 0; i--)
