@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
+using Corvalane.Content.Town;
 using Corvalane.Engine;
 using Corvalane.Engine.Physics;
 using Corvalane.Game.Driving;
@@ -21,7 +22,7 @@ public static class LevelChecks
     public const double CountdownMargin = 1.25;
 
     /// <summary>The stop's bay may lie this far to the side of the route's line (the lane is 3.5 m wide).</summary>
-    public static float StopOffRoute => District.Layout.LaneWidth;
+    public const float StopOffRoute = District.LaneWidth;
 
     private const float HeadingTolerance = 45f;
     private const float SampleStep = 0.5f;
@@ -40,31 +41,34 @@ public static class LevelChecks
         LevelTable levels;
         StopTable stops;
         RouteTable routes;
+        StreetGraph town;
         try
         {
             levels = LevelTable.Load();
             stops = StopTable.Load();
             routes = RouteTable.Load(levels, stops);
+            town = District.Load().Graph;
         }
         catch (ContentException)
         {
             return [];
         }
-        var problems = OfData(levels, stops, routes);
+        var problems = OfData(levels, stops, routes, town);
         problems.AddRange(Margins(Drives(levels.Count, scenes)));
         return problems;
     }
 
     // ---- the data ----
 
-    public static List<string> OfData(IReadOnlyList<LevelSpec> levels, StopTable stops, RouteTable routes)
+    /// <param name="town">The town's streets the routes must keep to.</param>
+    public static List<string> OfData(IReadOnlyList<LevelSpec> levels, StopTable stops, RouteTable routes, StreetGraph town)
     {
         var p = new List<string>();
         for (var i = 0; i < routes.Count && i < levels.Count && i < stops.Count; i++)
         {
             var road = RouteTable.RoadOf(routes[i], levels[i], stops[i]);
             Spawn(i, road, levels[i], p);
-            Legs(i, road, p);
+            Legs(i, road, town, p);
             Stop(i, road, stops[i], p);
         }
         return p;
@@ -79,7 +83,7 @@ public static class LevelChecks
     }
 
     // Each leg from the spawn through the corners to the end stays on a street's carriageway all the way.
-    private static void Legs(int level, Vector2[] road, List<string> p)
+    private static void Legs(int level, Vector2[] road, StreetGraph town, List<string> p)
     {
         for (var k = 1; k < road.Length; k++)
         {
@@ -88,33 +92,12 @@ public static class LevelChecks
             for (var n = 0; n <= steps; n++)
             {
                 var at = Vector2.Lerp(a, b, n / (float)steps);
-                if (OnStreet(at))
+                if (town.OnCarriageway(at, StreetEdge))
                     continue;
                 p.Add($"{Routes}: level {level + 1}: leg {k} from {Show(a)} to {Show(b)} leaves the streets at {Show(at)}");
                 break;
             }
         }
-    }
-
-    /// <summary>True on the carriageway of one of the district's streets.</summary>
-    public static bool OnStreet(Vector2 at)
-    {
-        var half = District.RoadWidth / 2 + StreetEdge;
-        var xs = District.StreetsX;
-        var zs = District.StreetsZ;
-        var insideX = at.X >= xs[0] - half && at.X <= xs[^1] + half;
-        var insideZ = at.Y >= zs[0] - half && at.Y <= zs[^1] + half;
-        for (var i = 0; i < xs.Count; i++)
-        {
-            if (insideZ && MathF.Abs(at.X - xs[i]) <= half)
-                return true;
-        }
-        for (var i = 0; i < zs.Count; i++)
-        {
-            if (insideX && MathF.Abs(at.Y - zs[i]) <= half)
-                return true;
-        }
-        return false;
     }
 
     // The bus meets its stop on the way: beside the route's line, facing along it, before the end.
