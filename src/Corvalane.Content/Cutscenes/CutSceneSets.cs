@@ -242,7 +242,7 @@ public static class CutSceneSets
         intro.Add<CutSceneLevelComplete>();
         View(s, intro, new Vector3(-3.5f, 7f, -14f), new Vector3(-1f, 1f, 12f));
         game.LevelCompleteCutScene = intro;
-        game.Camera1 = Camera(AtGraveyard(s, "Graveyard Camera 1", root, gates), new Vector3(-6.8f, 2.2f, 1.2f), new Vector3(-0.5f, 0.5f, 6.2f));
+        game.Camera1 = Camera(AtGraveyard(s, "Graveyard Camera 1", root, gates), new Vector3(-7.5f, 2.2f, 2.5f), new Vector3(-0.5f, 0.5f, 6.2f));
         game.Camera2 = Camera(AtGraveyard(s, "Graveyard Camera 2", root, gates), new Vector3(-1f, 11f, -3.5f), new Vector3(-1f, 0f, 6.5f));
         game.Camera3 = Camera(AtGraveyard(s, "Graveyard Camera 3", root, gates), new Vector3(0.6f, 2.3f, 17.2f), new Vector3(-0.6f, 0.6f, 4.7f));
     }

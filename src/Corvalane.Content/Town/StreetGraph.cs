@@ -163,7 +163,7 @@ public sealed class StreetGraph
     {
         foreach (var s in streets)
         {
-            if (s.AlongZ || p.X < s.A.X || p.X > s.B.X)
+            if (s.AlongZ || p.X < s.A.X - s.HalfWidth || p.X > s.B.X + s.HalfWidth)
                 continue;
             var edge = s.Across + s.HalfWidth + s.PavementWidth;
             if (p.Y >= edge - 0.01f && p.Y - edge <= gap)
