@@ -35,7 +35,7 @@ public class TownFileTests(ITestOutputHelper output)
         { Edit(t => t["graveyard"]!["minZ"] = 270), "content/town.json: graveyard: the gate at x = -100 opens onto no street" },
         { Edit(t => t["lampSpacing"] = 2), "content/town.json: the file: \"lampSpacing\" must be at least 8 and at most 60, is 2" },
         { Edit(t => t["streets"]![1]!["laneWidth"] = 9), "content/town.json: street 2: \"laneWidth\" must be at least 2.5 and at most 5, is 9" },
-        { Edit(t => t["graveyard"]!["gates"]![0] = -126), "content/town.json: graveyard: the gate at x = -126 must stand at least 6 m inside the wall's ends" },
+        { Edit(t => t["graveyard"]!["gates"]![0] = -121), "content/town.json: graveyard: the gate at x = -121 must stand at least 6 m inside the wall's ends" },
         // Column B and row 2 cut short where they meet: three blocks join round the corner into an L.
         { Edit(t => (t["streets"]![1]!["to"], t["streets"]![6]!["to"]) = ("B2", "B2")),
             "the streets round (-120, 80) to (40, 240) enclose ground that is not a rectangle" },
@@ -94,7 +94,7 @@ public class TownFileTests(ITestOutputHelper output)
     [Fact]
     public void AGraveyardGateInTheCornerPutsTheGraveyardSceneIntoTheWall()
     {
-        var text = Edit(t => t["graveyard"]!["gates"] = new JsonArray(-122));
+        var text = Edit(t => t["graveyard"]!["gates"] = new JsonArray(-118));
         var writer = new StringWriter();
         ContentReader.WithStandIns(new Dictionary<string, string> { [TownFile.FileName] = text }, () => CheckContentCommand.Run(writer));
         var report = writer.ToString();

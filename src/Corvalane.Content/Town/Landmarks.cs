@@ -106,7 +106,7 @@ public static class Landmarks
                 run.Placement.LocalRotation = Angles.Yaw(heading);
                 Parts.Box(run, "Top Rail", new Vector3(0, 1.1f, 0), new Vector3(length, 0.06f, 0.06f), Iron, true);
                 Parts.Box(run, "Low Rail", new Vector3(0, 0.25f, 0), new Vector3(length, 0.06f, 0.06f), Iron, true);
-                var posts = Math.Max(2, (int)(length / 4f));
+                var posts = Math.Max(2, (int)(length / 7f));
                 for (var n = 1; n < posts; n++)
                     Parts.Box(run, "Post", new Vector3(-length / 2 + n * length / posts, 0.6f, 0), new Vector3(0.07f, 1.2f, 0.07f), Iron, true);
                 Parts.Box(run, "Pillar", new Vector3(-side * length / 2, 0.7f, 0), new Vector3(0.45f, 1.4f, 0.45f), StoneDark, true);

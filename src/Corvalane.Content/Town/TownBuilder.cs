@@ -21,7 +21,7 @@ public static class TownBuilder
         var town = Parts.Place(scene, "Town", null, Vector3.Zero);
         var random = new RandomSource(file.Seed);
         var rim = Rim(graph);
-        Ground(town, graph.Min - new Vector2(rim), graph.Max + new Vector2(rim));
+        Ground(town, graph.Min - new Vector2(rim), graph.Max + new Vector2(rim, NorthRim(graph, file, rim)));
         var streets = scene.Create("Streets", town);
         foreach (var street in graph.Streets)
             BuildStreet(streets, street, graph);
@@ -42,6 +42,14 @@ public static class TownBuilder
         foreach (var s in graph.Streets)
             rim = MathF.Max(rim, s.PavementWidth);
         return rim;
+    }
+
+    // Along the north edge the pavement reaches the graveyard's wall when the graveyard stands just beyond it.
+    private static float NorthRim(StreetGraph graph, TownFile file, float p)
+    {
+        var yard = file.Graveyard;
+        var reach = yard.MinZ - graph.Max.Y;
+        return reach > p && reach < p + 6f && yard.MinX < graph.Max.X && yard.MaxX > graph.Min.X ? reach : p;
     }
 
     // ---- streets ----
@@ -124,23 +132,24 @@ public static class TownBuilder
         var (min, max) = (graph.Min, graph.Max);
         var (w, d) = (max.X - min.X, max.Y - min.Y);
         var mid = (min + max) / 2;
-        Pavement(town, "North", new Vector2(mid.X, max.Y + p / 2), new Vector2(w + 2 * p, p));
+        var yard = file.Graveyard;
+        var north = NorthRim(graph, file, p);
+        Pavement(town, "North", new Vector2(mid.X, max.Y + north / 2), new Vector2(w + 2 * p, north));
         Pavement(town, "South", new Vector2(mid.X, min.Y - p / 2), new Vector2(w + 2 * p, p));
         Pavement(town, "East", new Vector2(max.X + p / 2, mid.Y), new Vector2(p, d));
         Pavement(town, "West", new Vector2(min.X - p / 2, mid.Y), new Vector2(p, d));
 
-        // The hedge stands on the outer half of the pavement, out of the lamps' way, and round the graveyard on the
-        // grass beyond its wall.
-        var yard = file.Graveyard;
+        // The hedge stands on the outer half of the pavement, out of the lamps' way, and goes on round the
+        // graveyard on the grass beyond its wall.
         const float band = 1.4f;
-        var west = MathF.Min(min.X - p + band / 2, yard.MinX - 1.5f);
-        var east = MathF.Max(max.X + p - band / 2, yard.MaxX + 1.5f);
-        var south = min.Y - p + band / 2;
-        var north = MathF.Max(max.Y + p - band / 2, yard.MaxZ + 1.5f);
-        var townTop = max.Y + p;
         var (townW, townE) = (min.X - p + band / 2, max.X + p - band / 2);
-        var outward = north > townTop;
-        var top = outward ? townTop + band / 2 : north;
+        var west = MathF.Min(townW, yard.MinX - band / 2 - 0.2f);
+        var east = MathF.Max(townE, yard.MaxX + band / 2 + 0.2f);
+        var south = min.Y - p + band / 2;
+        var hedgeN = MathF.Max(max.Y + north - band / 2, yard.MaxZ + band / 2 + 0.2f);
+        var townTop = max.Y + north;
+        var outward = hedgeN > townTop;
+        var top = outward ? townTop + band / 2 : hedgeN;
         Hedge(town, "South", new Vector2(townW, south), new Vector2(townE, south), band);
         Hedge(town, "West", new Vector2(townW, south), new Vector2(townW, top), band);
         Hedge(town, "East", new Vector2(townE, south), new Vector2(townE, top), band);
@@ -149,14 +158,14 @@ public static class TownBuilder
             // Out along the town's north edge to the graveyard's corners, and round it.
             Hedge(town, "NorthWest", new Vector2(west, top), new Vector2(townW, top), band);
             Hedge(town, "NorthEast", new Vector2(townE, top), new Vector2(east, top), band);
-            Hedge(town, "GraveyardWest", new Vector2(west, top), new Vector2(west, north), band);
-            Hedge(town, "GraveyardEast", new Vector2(east, top), new Vector2(east, north), band);
+            Hedge(town, "GraveyardWest", new Vector2(west, top), new Vector2(west, hedgeN), band);
+            Hedge(town, "GraveyardEast", new Vector2(east, top), new Vector2(east, hedgeN), band);
         }
-        Hedge(town, "North", new Vector2(west, north), new Vector2(east, north), band);
+        Hedge(town, "North", new Vector2(west, hedgeN), new Vector2(east, hedgeN), band);
 
         // Houses beyond the hedge, facing in, so a street ends in more town rather than in empty fields.
         var back = band / 2 + file.HouseDepth / 2 + 1.5f;
-        var (outW, outE, outS, outN) = (west - back, east + back, south - back, north + back);
+        var (outW, outE, outS, outN) = (west - back, east + back, south - back, hedgeN + back);
         var rows = new (Vector2 Centre, float Heading, float Length)[]
         {
             (new Vector2((outW + outE) / 2, outN), 180, outE - outW + 2 * back),
@@ -169,7 +178,28 @@ public static class TownBuilder
             var row = town.Scene.Create("Outskirts", town);
             row.Placement.LocalPosition = new Vector3(centre.X, 0, centre.Y);
             row.Placement.LocalRotation = Angles.Yaw(heading);
-            TownKit.HouseRow(row, rnd, 0, file.HouseDepth / 2 + 0.5f, file.HouseDepth, length);
+            OutskirtRow(row, rnd, file.HouseDepth, length);
+        }
+    }
+
+    // Houses seen only over the hedge: walls with their lit windows and a flat roof, nothing a street would show.
+    private static void OutskirtRow(SceneObject row, RandomSource rnd, float depth, float length)
+    {
+        var x = -length / 2;
+        while (length / 2 - x >= 6f)
+        {
+            var width = MathF.Min(rnd.Range(8f, 14f), length / 2 - x);
+            var d = depth * rnd.Range(0.8f, 1f);
+            var h = rnd.Range(2, 4) * 3f + 0.6f;
+            var wall = Palette.Walls[rnd.Range(0, Palette.Walls.Length)];
+            var roof = Palette.Roofs[rnd.Range(0, Palette.Roofs.Length)];
+            var house = row.Scene.Create("House", row);
+            house.Placement.LocalPosition = new Vector3(x + width / 2, 0, depth / 2 + 0.5f - d / 2 - rnd.Range(0.3f, 1f));
+            Parts.Box(house, "Walls", new Vector3(0, h / 2 - 0.1f, 0), new Vector3(width - 0.8f, h + 0.2f, d), wall, true,
+                SurfacePattern.Windows).Faces = BoxFaces.Sides;
+            Parts.Box(house, "Roof", new Vector3(0, h + 0.15f, 0), new Vector3(width - 0.5f, 0.3f, d + 0.3f), roof, true);
+            Parts.Solid(house, new Vector3(width - 0.7f, h, d + 0.1f));
+            x += width + rnd.Range(0.5f, 3f);
         }
     }
 

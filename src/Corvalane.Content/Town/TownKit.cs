@@ -324,7 +324,7 @@ public static class TownKit
 
     // ---- pieces ----
 
-    internal static void HouseRow(SceneObject block, RandomSource rnd, float heading, float frontLine,
+    private static void HouseRow(SceneObject block, RandomSource rnd, float heading, float frontLine,
         float depth, float length)
     {
         var x = -length / 2;
