@@ -38,7 +38,7 @@ public class TownFileTests(ITestOutputHelper output)
         { Edit(t => t["graveyard"]!["gates"]![0] = -121), "content/town.json: graveyard: the gate at x = -121 must stand at least 6 m inside the wall's ends" },
         // Column B and row 2 cut short where they meet: three blocks join round the corner into an L.
         { Edit(t => (t["streets"]![1]!["to"], t["streets"]![6]!["to"]) = ("B2", "B2")),
-            "the streets round (-120, 80) to (40, 240) enclose ground that is not a rectangle" },
+            "content/town.json: streets: the streets round (-120, 80) to (40, 240) enclose ground that is not a rectangle" },
     };
 
     [Theory]
