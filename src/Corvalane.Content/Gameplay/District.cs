@@ -7,7 +7,7 @@ namespace Corvalane.Content.Gameplay;
 /// <summary>
 /// The first district of the town: three by three blocks of the town kit, two-lane streets 80 m apart.
 /// Streets run north-south at x = -120, -40, 40, 120 and east-west at z = 0, 80, 160, 240; the levels'
-/// spawn points (content/levels.json) stand on them.
+/// spawn points (content/levels/) stand on them.
 /// </summary>
 public static class District
 {

@@ -32,7 +32,7 @@ public class TrafficInTownTests
             Assert.True(travelled[i] > 90 * cars[i].Settings.CruiseSpeed * 0.7f, $"{cars[i].Object.Name} drove {travelled[i]:F0} m");
     }
 
-    // Each level puts as many cars on the road as content/levels.json asks, and once placed no two stand on one
+    // Each level puts as many cars on the road as its level's file asks, and once placed no two stand on one
     // another (a second car on a block goes round from the far corner of the loop).
     [Theory]
     [InlineData(0)]
