@@ -312,7 +312,7 @@ public static class LevelChecks
             else if (d.GraveyardSwitchedOffAfter is { } off)
                 p.Add($"scene '{GameplayScene.Name}': level {i + 1}: the graveyard scene was switched off {off:0.0} s after it began; only its report 21 s on ends the level");
             else if (!d.StopMade)
-                p.Add($"{file}: stop: the autopilot {(d.Won ? "reached the end of the route" : d.Outcome)} without making the stop");
+                p.Add($"{file}: stop: the autopilot {(d.Won ? "reached the end of the route" : $"lost the level ({d.Outcome})")} without making the stop");
             else if (!d.Won)
                 p.Add($"{file}: {(d.Outcome == LevelDrive.TimeRanOut ? "countdownSeconds" : "path")}: the autopilot does not win the level: {d.Outcome} ({d.DrivingSeconds:0.0} s of its {d.CountdownSeconds:0} s countdown)");
             else if (d.CountdownSeconds < d.DrivingSeconds * CountdownMargin)

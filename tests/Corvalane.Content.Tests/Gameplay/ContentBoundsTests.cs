@@ -13,10 +13,17 @@ public class ContentBoundsTests
     private static readonly string Levels = File.ReadAllText(ContentFolder.File(LevelTable.FileOf(0)));
     private static readonly string Vehicles = File.ReadAllText(ContentFolder.File(VehicleCatalog.FileName));
 
+    private static string FarSpawn()
+    {
+        var level = LevelFiles.Level(0);
+        level["spawn"]!["x"] = 1e11;
+        return level.ToJsonString();
+    }
+
     public static TheoryData<string, string, string> Fixtures => new()
     {
         {
-            Levels.Replace("\"spawn\": { \"x\": -38.25", "\"spawn\": { \"x\": 1e11"), Vehicles,
+            FarSpawn(), Vehicles,
             "content/levels/01.json: spawn: \"x\" must be at least -124 and at most 124, is 1E+11"
         },
         {

@@ -58,7 +58,7 @@ public class LevelChecksTests(ITestOutputHelper output)
         if (fault == "stop off route")
         {
             Assert.Contains("m off the route (at most 3.5 m)", report);
-            Assert.Contains("content/levels/04.json: stop: the autopilot reached the end of the route without making the stop", report);
+            Assert.Contains("content/levels/04.json: stop: the autopilot lost the level (the countdown ran out on the road) without making the stop", report);
         }
         if (fault == "route off the streets")
             Assert.Contains(" leaves the streets at (", report);
@@ -150,7 +150,7 @@ public class LevelChecksTests(ITestOutputHelper output)
         while (at < path.Count && RouteTable.Along(road, Point(path[at]!), out _) < along)
             at++;
         var d = Vector2.Normalize(w2 - w1);
-        var aside = (w1 + w2) / 2 + new Vector2(d.Y, -d.X) * 20f;
+        var aside = (w1 + w2) / 2 + new Vector2(-d.Y, d.X) * 20f;
         foreach (var corner in new[] { w1, aside, w2 })
             path.Insert(at++, new JsonObject { ["x"] = corner.X, ["z"] = corner.Y });
     }

@@ -57,7 +57,7 @@ public class RouteContentTests
     [Theory]
     [InlineData("off", 3, "content/levels/03.json: waypoint 1: is 8 m off the road")]
     [InlineData("swap", 6, "content/levels/06.json: waypoint 2: comes before waypoint 1 along the road")]
-    [InlineData("late", 8, "content/levels/08.json: waypoint 3: the last waypoint must lie 25 m before the end, lies 35 m before it")]
+    [InlineData("late", 7, "content/levels/07.json: waypoint 3: the last waypoint must lie 25 m before the end, lies 35 m before it")]
     [InlineData("extra", 5, "content/levels/05.json: waypoints: there are 4; every level has as many as level 1 (3)")]
     public void A_route_mistake_names_the_level_file_the_waypoint_and_the_problem(string mistake, int level, string problem)
     {

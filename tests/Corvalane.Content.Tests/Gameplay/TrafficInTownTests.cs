@@ -14,6 +14,8 @@ public class TrafficInTownTests
     {
         var rig = LevelRig.Start(level: 0);
         rig.StartDriving();
+        // The first level's countdown is shorter than the minute and a half: held, so the game does not freeze.
+        rig.Countdown.currentTimeLeft = 600;
         var cars = rig.Runtime.Scene!.Find("Traffic")!.Children.Select(c => c.Get<TrafficCar>()!).ToArray();
         Assert.NotEmpty(cars);
         var travelled = new float[cars.Length];
