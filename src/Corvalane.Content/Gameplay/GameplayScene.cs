@@ -30,9 +30,11 @@ public static class GameplayScene
     public static void Build(Scene s, LevelTable levels, VehicleCatalog garage)
     {
         var game = s.Create<GamePlay>("GamePlay");
-        District.Build(s);
+        var (townFile, town) = District.Build(s);
+        var gates = District.Gates(townFile);
         BuildLevels(s, game, levels);
-        CutSceneSets.Build(s, game, garage.At(Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Fleet.Count - 1)).Handling);
+        CutSceneSets.Build(s, game, garage.At(Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Fleet.Count - 1)).Handling,
+            gates);
 
         var countdown = s.Create<Countdown>("Countdown");
         var level = Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveLevelValue), 0, levels.Count - 1);
@@ -48,8 +50,8 @@ public static class GameplayScene
             SetView(game, i, fleet[i].TopView, fleet[i].InteriorView);
         }
         BuildSounds(s, game);
-        StopBuilder.Build(s, game, garage, levels, level);
-        RouteBuilder.Build(s, game, levels, fleet);
+        StopBuilder.Build(s, game, garage, levels, level, town, gates);
+        RouteBuilder.Build(s, game, levels, fleet, town);
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);

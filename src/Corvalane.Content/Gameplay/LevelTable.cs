@@ -22,6 +22,8 @@ public sealed record SpawnPoint
 
     /// <summary>The point on the ground.</summary>
     public static implicit operator Vector3(SpawnPoint s) => new(s.X, 0, s.Z);
+
+    public Vector2 Ground => new(X, Z);
 }
 
 /// <summary>A point of the district's streets: x and z in metres, and a heading in degrees from north.</summary>
@@ -59,11 +61,11 @@ public sealed record ZombiePlacement : ISettingsCheck
     [Range(-40.0, 40.0)]
     public required float Z { get; init; }
 
-    /// <summary>Across from the bus's centre line, given how far the stop's kerb stands from it.</summary>
-    public float Across(float kerb) => From switch
+    /// <summary>Across from the bus's centre line, given how far the stop's kerb stands from it and the road's width.</summary>
+    public float Across(float kerb, float road) => From switch
     {
         "kerb" => kerb + X,
-        "farKerb" => kerb - District.RoadWidth + X,
+        "farKerb" => kerb - road + X,
         _ => X,
     };
 

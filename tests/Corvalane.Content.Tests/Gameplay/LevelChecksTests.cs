@@ -58,7 +58,8 @@ public class LevelChecksTests(ITestOutputHelper output)
         if (fault == "stop off route")
         {
             Assert.Contains("m off the route (at most 3.5 m)", report);
-            Assert.Contains("content/levels/04.json: stop: the autopilot lost the level (the countdown ran out on the road) without making the stop", report);
+            // Whether the bus then gets to the end of the route or not, the stop was not made on the way.
+            Assert.Matches(@"content/levels/04\.json: stop: the autopilot [^\n]* without making the stop", report);
         }
         if (fault == "route off the streets")
             Assert.Contains(" leaves the streets at (", report);

@@ -86,12 +86,8 @@ public class LevelTableTests
     {
         var levels = LevelTable.Load();
         Assert.Equal(15, levels.Count);
+        var town = District.Load().Graph;
         for (var i = 0; i < levels.Count; i++)
-        {
-            var l = levels[i];
-            var onStreet = District.StreetsX.Any(x => MathF.Abs(l.Spawn.X - x) <= District.RoadWidth / 2) ||
-                District.StreetsZ.Any(z => MathF.Abs(l.Spawn.Z - z) <= District.RoadWidth / 2);
-            Assert.True(onStreet, $"level {i + 1} starts off the streets at {l.Spawn}");
-        }
+            Assert.True(town.OnCarriageway(levels[i].Spawn.Ground), $"level {i + 1} starts off the streets at {levels[i].Spawn}");
     }
 }
