@@ -32,7 +32,7 @@ public static class GameplayScene
         var game = s.Create<GamePlay>("GamePlay");
         District.Build(s);
         BuildLevels(s, game, levels);
-        CutSceneSets.Build(s, game, garage.At(Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Fleet.Count - 1)).Handling);
+        CutSceneSets.Build(s, game, Fleet.Chosen(s, garage).Handling);
 
         var countdown = s.Create<Countdown>("Countdown");
         var level = Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveLevelValue), 0, levels.Count - 1);

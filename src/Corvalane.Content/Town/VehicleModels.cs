@@ -54,8 +54,18 @@ public static class VehicleModels
         return root;
     }
 
-    /// <summary>The middle of the boarding door along the vehicle, from its ground centre (+Z the nose).</summary>
-    public static float DoorZ(VehicleSettings settings) => settings.LengthM / 2 - 1.25f;
+    /// <summary>
+    /// The middle of the boarding door along the vehicle, from its ground centre (+Z the nose): 1.25 m behind the
+    /// nose, or just behind the front wheels where they would stand under the doorway (a short body, a bonnet).
+    /// </summary>
+    public static float DoorZ(VehicleSettings settings)
+    {
+        const float halfDoor = 0.55f;
+        const float wheel = 0.5f;
+        var z = settings.LengthM / 2 - 1.25f;
+        var axle = settings.WheelbaseM / 2;
+        return z - halfDoor < axle + wheel && z + halfDoor > axle - wheel ? axle - wheel - halfDoor - 0.05f : z;
+    }
 
     /// <summary>The parts every bus shares, and each kind's own, laid out from its size.</summary>
     private sealed class Shape(SceneObject root, List<SceneObject> outside, VehicleSettings s, Rgba paint, Rgba trim, BusBody kind)
@@ -104,8 +114,7 @@ public static class VehicleModels
             Box("Bumper", new Vector3(0, Floor + 0.05f, l / 2 + 0.06f), new Vector3(w, 0.3f, 0.12f), trim);
             Box("RearBumper", new Vector3(0, Floor + 0.05f, -l / 2 - 0.06f), new Vector3(w, 0.3f, 0.12f), trim);
             Lights(root, w, l, Nose > 0 ? Floor + 0.45f : 0.95f, 0.34f);
-            // Every body has its boarding door at the same place from the nose, where the pick-up views lay the
-            // leaves they slide open; a bonnet is kept short enough to leave the doorway clear.
+            // The boarding door, which the pick-up views open and the passengers walk in through.
             Door = DoorAt(DoorZ(s), "Door");
         }
 
