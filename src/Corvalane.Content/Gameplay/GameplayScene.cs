@@ -30,9 +30,10 @@ public static class GameplayScene
     public static void Build(Scene s, IReadOnlyList<LevelSpec> levels, VehicleCatalog garage)
     {
         var game = s.Create<GamePlay>("GamePlay");
-        District.Build(s);
+        var (townFile, town) = District.Build(s);
+        var gates = District.Gates(townFile);
         BuildLevels(s, game, levels);
-        CutSceneSets.Build(s, game, Fleet.Chosen(s, garage).Handling);
+        CutSceneSets.Build(s, game, Fleet.Chosen(s, garage).Handling, gates);
 
         var countdown = s.Create<Countdown>("Countdown");
         var level = Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveLevelValue), 0, levels.Count - 1);
@@ -50,8 +51,8 @@ public static class GameplayScene
         BuildSounds(s, game);
         var stops = StopTable.Load();
         var routes = RouteTable.Load(levels, stops);
-        StopBuilder.Build(s, game, garage, stops, routes.EndHeadings(levels, stops), level, levels[level].TrafficCars);
-        RouteBuilder.Build(s, game, levels, stops, routes, fleet);
+        StopBuilder.Build(s, game, garage, stops, routes.EndHeadings(levels, stops), level, town, gates, levels[level].TrafficCars);
+        RouteBuilder.Build(s, game, levels, stops, routes, fleet, town);
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);

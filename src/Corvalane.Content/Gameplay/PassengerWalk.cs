@@ -171,6 +171,9 @@ public static class BoardingQueue
     public const float BayHalf = 7f;
     public const float ClearDepth = 1.2f;
 
+    /// <summary>How deep the town's pavements are, from the kerb's face.</summary>
+    private const float PavementDepth = 2.5f;
+
     /// <summary>
     /// The passengers under <paramref name="waiting"/> (in the stop's frame: +Z along the lane, the kerb's face
     /// <paramref name="kerb"/> metres to +X), lined up behind the door of a vehicle parked at the stop's origin.
@@ -198,7 +201,7 @@ public static class BoardingQueue
         var hedges = new List<ModelPart>();
         foreach (var o in s.Walk())
         {
-            if (o.Name == "Hedge" && o.Parent?.Name.StartsWith("Boundary") == true && o.Get<ModelPart>() is { } hedge)
+            if (o.Name == "Hedge" && o.Parent?.Name.StartsWith("Hedge") == true && o.Get<ModelPart>() is { } hedge)
                 hedges.Add(hedge);
             if (o.Name is not ("LampPost" or "Tree"))
                 continue;
@@ -209,7 +212,7 @@ public static class BoardingQueue
         }
         // On the town's edge the hedge fills most of the pavement: it opens where the stop stands.
         var a = stop.Placement.TransformPoint(new Vector3(kerb, 0, -BayHalf));
-        var b = stop.Placement.TransformPoint(new Vector3(kerb + District.Layout.PavementWidth, 0, BayHalf));
+        var b = stop.Placement.TransformPoint(new Vector3(kerb + PavementDepth, 0, BayHalf));
         var (min, max) = (Vector3.Min(a, b), Vector3.Max(a, b));
         foreach (var hedge in hedges)
             OpenHedge(hedge, min, max);

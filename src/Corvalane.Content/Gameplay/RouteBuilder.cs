@@ -26,14 +26,14 @@ public static class RouteBuilder
     public static readonly Vector3 VolumeSize = new(12f, 4f, 12f);
 
     public static void Build(Scene s, GamePlay game, IReadOnlyList<LevelSpec> levels, StopTable stops, RouteTable routes,
-        FleetVehicle[] fleet)
+        FleetVehicle[] fleet, StreetGraph town)
     {
         s.Runtime.Global<ObjectTemplates>().Register(WaypointController.ArrowName, WaypointArrow);
         var driven = fleet[VehicleIndex(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), fleet.Length)].Root;
         for (var i = 0; i < routes.Count && i < levels.Count && i < stops.Count && i < game.Levels_Container.Count; i++)
             BuildRoute(s, game, i, routes[i], RouteTable.RoadOf(routes[i], levels[i], stops[i]), driven);
         BuildArrow(s, game);
-        BuildMap(s, fleet);
+        BuildMap(s, fleet, town);
     }
 
     /// <summary>The vehicle a level is driven with: the stored one, or the first when the store names none of them.</summary>
@@ -113,17 +113,20 @@ public static class RouteBuilder
     // The pointer object the route controllers look up by name: a bare pointer with nothing drawn.
     private static SceneObject WaypointArrow(Scene s) => s.Create(WaypointController.ArrowName);
 
-    private static void BuildMap(Scene s, FleetVehicle[] fleet)
+    // The corner map: every street of the town at its width, over the town's ground and a margin round it.
+    private static void BuildMap(Scene s, FleetVehicle[] fleet, StreetGraph town)
     {
         var map = MinimapArea.Of(s);
-        var half = District.RoadWidth;
-        var xs = District.StreetsX;
-        var zs = District.StreetsZ;
-        map.SetArea(new Vector2(xs[0] - half * 2, zs[0] - half * 2), new Vector2(xs[^1] + half * 2, zs[^1] + half * 2));
-        for (var i = 0; i < xs.Count; i++)
-            map.AddStreet(new Vector2(xs[i], zs[0] - half / 2), new Vector2(xs[i], zs[^1] + half / 2), District.RoadWidth);
-        for (var i = 0; i < zs.Count; i++)
-            map.AddStreet(new Vector2(xs[0] - half / 2, zs[i]), new Vector2(xs[^1] + half / 2, zs[i]), District.RoadWidth);
+        var margin = District.RoadWidth * 2;
+        map.SetArea(town.Min - new Vector2(margin), town.Max + new Vector2(margin));
+        foreach (var street in town.Streets)
+        {
+            var (lo, hi) = street.Carriageway;
+            var (a, b) = street.AlongZ
+                ? (new Vector2(street.Across, lo.Y), new Vector2(street.Across, hi.Y))
+                : (new Vector2(lo.X, street.Across), new Vector2(hi.X, street.Across));
+            map.AddStreet(a, b, street.RoadWidth);
+        }
         foreach (var vehicle in fleet)
             vehicle.Root.Add<MinimapIcon>().Kind = MinimapIconKind.Vehicle;
     }

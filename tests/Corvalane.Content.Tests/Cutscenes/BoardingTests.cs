@@ -175,7 +175,7 @@ public class BoardingTests
     }
 
     // What a figure's box meets, if anything: a solid other than the vehicle it boards, the low walls along the
-    // kerbs that keep vehicles off the pavement (on the blocks themselves) and the town's edge (drawn as its hedge,
+    // kerbs that keep vehicles off the pavement (on the blocks themselves) and the town's edge (a hedge drawn thinner,
     // which is looked at instead).
     private static string? Meets(LevelRig rig, GroundBox figure, SceneObject bus, List<ModelPart> hedges)
     {
@@ -183,7 +183,7 @@ public class BoardingTests
         {
             if (c.IsTrigger || !c.IsAlive || !c.Object.ActiveInHierarchy || Under(c.Object, bus))
                 continue;
-            if (c.Object.Name.StartsWith("Block") || c.Object.Name.StartsWith("Boundary"))
+            if (c.Object.Name.StartsWith("Block") || c.Object.Name.StartsWith("Hedge"))
                 continue;
             if (figure.Overlaps(c.GroundBox, out _))
                 return c.Object.Path;

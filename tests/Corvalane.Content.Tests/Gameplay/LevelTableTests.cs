@@ -51,11 +51,8 @@ public class LevelTableTests
     {
         var levels = LevelTable.Load(ContentFolder.File(LevelTable.FileName));
         Assert.Equal(15, levels.Count);
+        var town = District.Load().Graph;
         foreach (var l in levels)
-        {
-            var onStreet = District.StreetsX.Any(x => MathF.Abs(l.Spawn.X - x) <= District.RoadWidth / 2) ||
-                District.StreetsZ.Any(z => MathF.Abs(l.Spawn.Z - z) <= District.RoadWidth / 2);
-            Assert.True(onStreet, $"level {l.Level} starts off the streets at {l.Spawn}");
-        }
+            Assert.True(town.OnCarriageway(new System.Numerics.Vector2(l.Spawn.X, l.Spawn.Z)), $"level {l.Level} starts off the streets at {l.Spawn}");
     }
 }
