@@ -18,9 +18,6 @@ public sealed class DoorCue : Component
     private ClipPlayer? right;
     private ClipPlayer? left;
 
-    /// <summary>The door this view works, once it has come on at a vehicle.</summary>
-    public BusDoor? Door => door;
-
     protected override void OnActivated()
     {
         door = StageAtVehicle.FindVehicle(Scene) is { } vehicle ? BusDoor.Of(vehicle) : null;

@@ -15,6 +15,7 @@ namespace Corvalane.Content.Tests.Cutscenes;
 /// <summary>Boarding at the stop with each of the garage's vehicles: its own door, its own queue.</summary>
 public class BoardingTests
 {
+    /// <summary>The garage's six vehicles by index.</summary>
     public static readonly TheoryData<int> Vehicles = [0, 1, 2, 3, 4, 5];
 
     // Level index 4: five passengers board. The draw of the pick-up view is taken as it comes: a view with door

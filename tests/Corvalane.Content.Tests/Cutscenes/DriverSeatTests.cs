@@ -10,12 +10,10 @@ namespace Corvalane.Content.Tests.Cutscenes;
 /// <summary>The driver in each of the garage's vehicles, as the level drives it.</summary>
 public class DriverSeatTests
 {
-    public static readonly TheoryData<int> Vehicles = [0, 1, 2, 3, 4, 5];
-
     // Seated at the wheel while the bus drives: hands on the wheel's rim, feet on the pedals, the hips on the
     // cushion, the pedals just over the cab's floor and the seat on a base standing on it.
     [Theory]
-    [MemberData(nameof(Vehicles))]
+    [MemberData(nameof(BoardingTests.Vehicles), MemberType = typeof(BoardingTests))]
     public void TheDriverSitsAtTheWheelWithHandsAndFeetInPlace(int vehicle)
     {
         var rig = LevelRig.Start(level: 0, vehicle: vehicle);
