@@ -17,8 +17,9 @@ namespace Corvalane.Content.Gameplay;
 /// </summary>
 public sealed class PassengerWalk : Component
 {
-    /// <summary>Metres kept from the back of the passenger ahead.</summary>
+    /// <summary>Metres kept from the passenger ahead, and the more it takes to set off again after stopping.</summary>
     public const float Gap = 0.7f;
+    public const float Restart = 0.15f;
 
     /// <summary>How far from the bus's side the passenger stands before stepping in, and how far in it walks.</summary>
     public const float Kerbside = 0.3f;
@@ -135,8 +136,10 @@ public sealed class PassengerWalk : Component
             return false;
         var me = Placement.Position;
         var them = ahead.Placement.Position;
-        // Only someone in front on the way holds the passenger back.
-        return Flat(them - me) < Gap && Vector3.Dot(them - me, target - me) > 0;
+        // Only someone in front on the way holds the passenger back; once stopped, it waits for a little more room
+        // than it keeps, so it does not stop and start at every step of the one ahead.
+        var room = animation!.GetBool(VhcCollision.WalkingFlag) ? Gap : Gap + Restart;
+        return Flat(them - me) < room && Vector3.Dot(them - me, target - me) > 0;
     }
 
     private void GoInside()
