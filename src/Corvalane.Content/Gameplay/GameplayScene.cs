@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvalane.Content.Audio;
 using Corvalane.Content.Cutscenes;
 using Corvalane.Content.Data;
+using Corvalane.Content.Dressing;
 using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
 using Corvalane.Engine.Audio;
@@ -52,6 +53,7 @@ public static class GameplayScene
         var routes = RouteTable.Load(levels, stops);
         StopBuilder.Build(s, game, garage, stops, routes.EndHeadings(levels, stops), level, levels[level].TrafficCars);
         RouteBuilder.Build(s, game, levels, stops, routes, fleet);
+        DressingBuilder.Build(s, game, DressingTable.Load(), DressingBuilder.Roads(levels, stops, routes));
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);
