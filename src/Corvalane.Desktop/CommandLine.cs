@@ -260,8 +260,9 @@ public static class CommandLine
                 return (null, $"unknown option '{file}'");
         }
         // A staged screen is photographed once it is up (see ShotWhenStaged); any other picture after a fixed count.
+        // A staged menu screen is pressed 1.5 s after the lobby opens; an advert asked for then takes 2 s more to show.
         if (o.ScreenshotPath is not null && o.Frames == 0 && o.Show == StagedScreen.None)
-            o = o with { Frames = o.Command == LaunchCommand.Widgets ? 30 : 60 };
+            o = o with { Frames = o.Command == LaunchCommand.Widgets ? 30 : o.MenuShow != default ? 240 : 60 };
         return (o, null);
     }
 

@@ -66,19 +66,12 @@ public sealed class WindowLoopTests : IDisposable
         Thread.Sleep(6000);
         CloseAdvert(screen, game);
         Shot(screen, "5-lobby-200");
-        screen.Click(menu["/Vehicles"]);
-        Thread.Sleep(800);
-        screen.Click(menu["/NextMaterial"]);
-        Thread.Sleep(800);
+        Press("/Vehicles", "/NextMaterial");
         Retry(() => screen.Click(menu["MainMenuGame.UnlockButton"]), () => Stored("UnlockBike1") == 1, 6,
             "vehicle 1 was not bought");
         Assert.Equal(100, Stored("Coins"));
         Shot(screen, "6-vehicle-1-bought");
-        screen.Click(menu["MainMenuGame.SelectBike"]);
-        Thread.Sleep(800);
-        screen.Click(menu["/Exit"]);
-        Thread.Sleep(800);
-        screen.Click(menu["/Quit"]);
+        Press("MainMenuGame.SelectBike", "/Exit", "/Quit");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "Quit did not end the game");
         Assert.Equal(0, game.ExitCode);
 
@@ -90,17 +83,20 @@ public sealed class WindowLoopTests : IDisposable
         Assert.Equal(1, Stored("UnlockBike1"));
         Assert.Equal(100, Stored("Coins"));
         Assert.Equal(2, Stored("UnlockLevelValue"));
-        screen.Click(menu["/Vehicles"]);
-        Thread.Sleep(800);
-        screen.Click(menu["/NextMaterial"]);
-        Thread.Sleep(800);
+        Press("/Vehicles", "/NextMaterial");
         Shot(screen, "8-vehicle-1-owned");
-        screen.Click(menu["/CloseVehicles"]);
-        Thread.Sleep(800);
-        screen.Click(menu["/Exit"]);
-        Thread.Sleep(800);
-        screen.Click(menu["/Quit"]);
+        Press("/CloseVehicles", "/Exit", "/Quit");
         Assert.True(again.WaitForExit(TimeSpan.FromSeconds(20)), "Quit did not end the game");
+
+        // The menu's controls, one after the other, each given a moment to answer.
+        void Press(params string[] paths)
+        {
+            foreach (var path in paths)
+            {
+                screen.Click(menu[path]);
+                Thread.Sleep(800);
+            }
+        }
     }
 
     private const string MainMenuSceneName = GameScenes.Opening;

@@ -29,28 +29,27 @@ public static class DressingChecks
     public static void OfScene(GamePlay g, List<string> problems)
     {
         DressingTable dressing;
-        Vector2[][] roads;
-        StopTable stops;
+        LevelTable levels;
+        StreetGraph town;
         try
         {
             dressing = DressingTable.Load();
-            var levels = LevelTable.Load();
-            stops = StopTable.Load();
-            roads = DressingBuilder.Roads(levels, stops, RouteTable.Load(levels, stops));
+            levels = LevelTable.Load();
+            (_, town) = District.Load();
         }
         catch (ContentException)
         {
             return;
         }
-        var bays = new Vector2[stops.Count];
+        var bays = new Vector2[levels.Count];
         for (var i = 0; i < bays.Length; i++)
-            bays[i] = new Vector2(stops[i].Stop.X, stops[i].Stop.Z);
-        problems.AddRange(Placement(dressing, roads, bays, level => SolidsOf(g, level)));
+            bays[i] = levels[i].Stop.Ground;
+        problems.AddRange(Placement(dressing, DressingBuilder.Roads(levels), bays, p => town.OnCarriageway(p), level => SolidsOf(g, level)));
     }
 
     /// <summary>Every problem of the pieces' places, against each level's road, stop and the solids it stands among.</summary>
     public static List<string> Placement(DressingTable dressing, IReadOnlyList<Vector2[]> roads, IReadOnlyList<Vector2> stops,
-        Func<int, IReadOnlyList<Collider>> solidsOf)
+        Func<Vector2, bool> onStreet, Func<int, IReadOnlyList<Collider>> solidsOf)
     {
         var p = new List<string>();
         for (var i = 0; i < dressing.Count && i < roads.Count && i < stops.Count; i++)
@@ -66,7 +65,7 @@ public static class DressingChecks
                 var box = Footprint(road, piece);
                 if (Array.Exists(carriageway, c => c.Overlaps(box, out _)))
                     p.Add($"{where} stands on the carriageway the route drives, at {Show(box.Center)}");
-                else if (OnAnyStreet(box))
+                else if (OnAnyStreet(box, onStreet))
                     p.Add($"{where} stands in a street at {Show(box.Center)}");
                 foreach (var solid in solids)
                 {
@@ -93,16 +92,16 @@ public static class DressingChecks
     }
 
     // A piece's corners, drawn in a little, on any street of the town.
-    private static bool OnAnyStreet(in GroundBox box)
+    private static bool OnAnyStreet(in GroundBox box, Func<Vector2, bool> onStreet)
     {
         var (right, forward) = (box.Right * MathF.Max(0, box.Half.X - 0.3f), box.Forward * MathF.Max(0, box.Half.Y - 0.3f));
-        return LevelChecks.OnStreet(box.Center + right + forward) || LevelChecks.OnStreet(box.Center + right - forward) ||
-               LevelChecks.OnStreet(box.Center - right + forward) || LevelChecks.OnStreet(box.Center - right - forward);
+        return onStreet(box.Center + right + forward) || onStreet(box.Center + right - forward) ||
+               onStreet(box.Center - right + forward) || onStreet(box.Center - right - forward);
     }
 
     // What a piece must not stand in: the town's solids above kerb height and those of the level's own content,
     // other than set pieces.
-    private static List<Collider> SolidsOf(GamePlay g, int level)
+    private static IReadOnlyList<Collider> SolidsOf(GamePlay g, int level)
     {
         var solids = new List<Collider>();
         foreach (var c in g.Scene.AllComponents)

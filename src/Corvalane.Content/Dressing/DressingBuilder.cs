@@ -14,12 +14,12 @@ public static class DressingBuilder
 {
     public const string RootName = "Set Dressing";
 
-    /// <summary>Each level's road (the spawn, the corners, the end) from the level, stop and route files.</summary>
-    public static Vector2[][] Roads(IReadOnlyList<LevelSpec> levels, StopTable stops, RouteTable routes)
+    /// <summary>Each level's road (the spawn, the corners, the end) from its level file.</summary>
+    public static Vector2[][] Roads(IReadOnlyList<LevelSpec> levels)
     {
-        var roads = new Vector2[Math.Min(levels.Count, Math.Min(stops.Count, routes.Count))][];
+        var roads = new Vector2[levels.Count][];
         for (var i = 0; i < roads.Length; i++)
-            roads[i] = RouteTable.RoadOf(routes[i], levels[i], stops[i]);
+            roads[i] = levels[i].Road();
         return roads;
     }
 

@@ -22,7 +22,7 @@ public sealed record SetPieceSpec : ISettingsCheck
     [Range(0.0, 2000.0)]
     public required float Along { get; init; }
 
-    [StringLength(5, MinimumLength = 1)]
+    [StringLength(10, MinimumLength = 1)]
     public required string Side { get; init; }
 
     [Range(0.0, 4.0)]
@@ -90,7 +90,7 @@ public sealed record NightMoodSpec : ISettingsCheck
     {
         var b = Brightness(c);
         if (b < darkest || b > brightest)
-            p.Add($"\"{key}\" must have a brightness of {darkest:0} to {brightest:0} so the road stays readable, has {b:0}");
+            p.Add($"\"{key}\" must have a brightness of {darkest:0} to {brightest:0} so the road stays readable, has {b:0.#}");
     }
 }
 

@@ -27,7 +27,7 @@ public sealed class Flicker : Component
             p.LocalRotation = Quaternion.CreateFromYawPitchRoll(t * 1.5f + k, 0.08f * MathF.Sin(t * 5f + k), 0);
         }
         if (Light is not null)
-            Light.Intensity = 1.1f + 0.25f * MathF.Sin(t * 13f) + 0.15f * MathF.Sin(t * 31f + 1f);
+            Light.Intensity = 1.4f + 0.3f * MathF.Sin(t * 13f) + 0.15f * MathF.Sin(t * 31f + 1f);
     }
 }
 

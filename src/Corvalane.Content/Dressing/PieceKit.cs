@@ -70,8 +70,8 @@ public sealed class PieceKit(SceneObject root, int variant)
         }
         var light = fire.Add<LampLight>();
         light.Color = new Rgba(255, 140, 60);
-        light.Range = 7f + 4f * height;
-        light.Intensity = 1.2f;
+        light.Range = 8f + 5f * height;
+        light.Intensity = 1.5f;
         flicker.Light = light;
         flicker.Phase = variant * 1.7f;
     }
@@ -88,8 +88,8 @@ public sealed class PieceKit(SceneObject root, int variant)
         flash.Blue = Parts.Box(bar, "Blue", new Vector3(width / 4, LightBarFlash.Down, 0), new Vector3(width / 2 - 0.06f, 0.12f, 0.26f),
             new Rgba(60, 110, 255), false, glow: 1f).Object;
         var light = bar.Add<LampLight>();
-        light.Range = 9f;
-        light.Intensity = 1.3f;
+        light.Range = 12f;
+        light.Intensity = 1.8f;
         light.Color = new Rgba(255, 60, 50);
         flash.Light = light;
         flash.Phase = variant * 0.37f;

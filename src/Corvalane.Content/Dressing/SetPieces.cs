@@ -17,7 +17,7 @@ public static class SetPieces
 {
     private static readonly Rgba[] DullPaints =
     [
-        new(92, 102, 112), new(120, 60, 52), new(70, 86, 70), new(150, 142, 120), new(58, 64, 92), new(110, 96, 60),
+        new(120, 132, 144), new(150, 74, 62), new(92, 118, 90), new(180, 170, 146), new(80, 90, 130), new(150, 128, 70),
     ];
 
     private static readonly Rgba Rust = new(110, 62, 38);
@@ -69,7 +69,7 @@ public static class SetPieces
                 k.Wheel(new Vector3(side * (w / 2 - 0.1f), 0.32f - (wrecked && side > 0 ? 0.08f : 0), z), 0.64f, 0.24f);
         }
         k.Box("Headlights", new Vector3(0, floor + lower * 0.65f, length / 2 + 0.02f), new Vector3(w - 0.3f, 0.14f, 0.05f),
-            wrecked ? Soot : Palette.Headlight, glow: wrecked ? 0 : 0.6f);
+            Palette.Headlight, glow: wrecked ? 0.9f : 0.6f);
         k.Box("TailLights", new Vector3(0, floor + lower * 0.65f, -length / 2 - 0.02f), new Vector3(w - 0.3f, 0.14f, 0.05f),
             Palette.TailLight, glow: 0.3f);
         if (!wrecked)
@@ -83,14 +83,15 @@ public static class SetPieces
     private static void BurningCar(PieceKit k)
     {
         Car(k, Soot.Scale(1.3f), wrecked: true);
-        k.Fire(new Vector3(0, 1.25f, 0.6f), 1.3f);
+        k.Fire(new Vector3(0, 1.1f, 0.5f), 1.9f);
+        k.Fire(new Vector3(0.2f, 0.9f, 1.6f), 1.1f);
     }
 
     private static void Police(PieceKit k)
     {
         Car(k, new Rgba(232, 232, 236), wrecked: false, length: 4.5f);
         k.Box("Doors", new Vector3(0, 0.62f, 0.1f), new Vector3(1.84f, 0.3f, 2.2f), new Rgba(30, 40, 90));
-        k.LightBar(new Vector3(0, 1.66f, -0.2f), 1.2f);
+        k.LightBar(new Vector3(0, 1.66f, -0.2f), 1.4f);
     }
 
     private static void Ambulance(PieceKit k)
@@ -169,7 +170,7 @@ public static class SetPieces
         k.Add("Drum", MeshShape.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f), Rust);
         k.Add("Rim", MeshShape.Cylinder, new Vector3(0, 0.88f, 0), new Vector3(0.64f, 0.05f, 0.64f), Soot);
         k.Add("Embers", MeshShape.Cylinder, new Vector3(0, 0.91f, 0), new Vector3(0.52f, 0.02f, 0.52f), new Rgba(255, 120, 30), glow: 1f);
-        k.Fire(new Vector3(0, 1.05f, 0), 0.5f);
+        k.Fire(new Vector3(0, 0.95f, 0), 0.9f);
         k.Solid(new Vector3(0.6f, 0.9f, 0.6f));
     }
 
@@ -241,7 +242,7 @@ public static class SetPieces
         var width = BlockLetters.Width(word, 0.09f) + 0.5f;
         foreach (var z in new[] { -width / 2 + 0.2f, width / 2 - 0.2f })
             k.Add("Post", MeshShape.Cylinder, new Vector3(0.05f, 1f, z), new Vector3(0.08f, 2f, 0.08f), Steel);
-        k.Box("Board", new Vector3(0, 1.7f, 0), new Vector3(0.06f, 0.8f, width), board, glow: 0.25f);
+        k.Box("Board", new Vector3(0, 1.7f, 0), new Vector3(0.06f, 0.8f, width), board, glow: 0.45f);
         k.Box("Edge", new Vector3(0.01f, 1.7f, 0), new Vector3(0.05f, 0.9f, width + 0.1f), Soot);
         BlockLetters.Write(k, word, new Vector3(-0.04f, 1.92f, 0), 0.09f, letters);
         k.Box("Lamp", new Vector3(-0.1f, 2.2f, 0), new Vector3(0.14f, 0.08f, 0.3f), new Rgba(255, 190, 90), glow: 1f);
