@@ -163,4 +163,32 @@ public class DressingTests
         Assert.Equal((mood.Fog, mood.FogStart, mood.FogEnd, mood.Ambient, mood.Moon, mood.SkyTop),
             (light.FogColor, light.FogStart, light.FogEnd, light.Ambient, light.SunColor, light.SkyTop));
     }
+
+    // Level 15 opens on a police car and a burning car: the light bar takes turns red and blue, and the flames move
+    // while their light wavers without going out (a light going out would have the ground's light map redrawn).
+    [Fact]
+    public void LightBarsTakeTurnsAndFiresFlickerWithoutGoingOut()
+    {
+        var rig = LevelRig.Start(level: 14);
+        rig.StartDriving();
+        var scene = rig.Runtime.Scene!;
+        var bar = scene.AllComponents.OfType<LightBarFlash>().First(f => f.Object.ActiveInHierarchy);
+        var fire = scene.AllComponents.OfType<Flicker>().First(f => f.Object.ActiveInHierarchy);
+        var colours = new HashSet<Rgba>();
+        var lit = new HashSet<bool>();
+        var flame = fire.Flames[0].Placement.LocalPosition;
+        var moved = false;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            rig.Host.Frame();
+            colours.Add(bar.Light!.Color);
+            lit.Add(bar.RedLit);
+            Assert.Equal(bar.RedLit, bar.Red!.Placement.LocalPosition.Y > bar.Blue!.Placement.LocalPosition.Y);
+            Assert.True(fire.Light!.Intensity > 0.5f, $"the fire's light fell to {fire.Light.Intensity}");
+            moved |= fire.Flames[0].Placement.LocalPosition != flame;
+        }
+        Assert.Equal(2, colours.Count);
+        Assert.Equal(2, lit.Count);
+        Assert.True(moved, "the flames keep still");
+    }
 }
