@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvalane.Content.Audio;
 using Corvalane.Content.Cutscenes;
 using Corvalane.Content.Data;
+using Corvalane.Content.Dressing;
 using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
 using Corvalane.Engine.Audio;
@@ -51,6 +52,7 @@ public static class GameplayScene
         BuildSounds(s, game);
         StopBuilder.Build(s, game, garage, levels, level, town, gates);
         RouteBuilder.Build(s, game, levels, fleet, town);
+        DressingBuilder.Build(s, game, DressingTable.Load(), DressingBuilder.Roads(levels));
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);
