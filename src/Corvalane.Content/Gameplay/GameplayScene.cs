@@ -34,8 +34,7 @@ public static class GameplayScene
         var (townFile, town) = District.Build(s);
         var gates = District.Gates(townFile);
         BuildLevels(s, game, levels);
-        CutSceneSets.Build(s, game, garage.At(Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Fleet.Count - 1)).Handling,
-            gates);
+        CutSceneSets.Build(s, game, Fleet.Chosen(s, garage).Handling, gates);
 
         var countdown = s.Create<Countdown>("Countdown");
         var level = Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveLevelValue), 0, levels.Count - 1);
