@@ -31,9 +31,6 @@ public static class LevelChecks
     private const float SampleStep = 0.5f;
     private const float StreetEdge = 0.25f;
 
-    private static string Routes => $"{ContentFolder.Name}/{RouteTable.FileName}";
-    private static string Stops => $"{ContentFolder.Name}/{StopTable.FileName}";
-    private static string Levels => $"{ContentFolder.Name}/{LevelTable.FileName}";
 
     /// <summary>
     /// The level data and the drives, for a build that holds the gameplay scene: nothing when the data does not
@@ -41,38 +38,54 @@ public static class LevelChecks
     /// </summary>
     public static List<string> Run(Action<Runtime>? scenes = null)
     {
+        var problems = StrayFiles();
         LevelTable levels;
-        StopTable stops;
-        RouteTable routes;
         StreetGraph town;
         try
         {
             levels = LevelTable.Load();
-            stops = StopTable.Load();
-            routes = RouteTable.Load(levels, stops);
             town = District.Load().Graph;
         }
         catch (ContentException)
         {
-            return [];
+            return problems;
         }
-        var problems = OfData(levels, stops, routes, town);
+        problems.AddRange(OfData(levels, town));
         problems.AddRange(Margins(Drives(levels.Count, scenes)));
         return problems;
     }
 
     // ---- the data ----
 
-    /// <param name="town">The town's streets the routes must keep to.</param>
-    public static List<string> OfData(IReadOnlyList<LevelSpec> levels, StopTable stops, RouteTable routes, StreetGraph town)
+    // A data file in the levels' folder that the game does not read: a sixteenth level, or a misnamed copy.
+    private static List<string> StrayFiles()
     {
         var p = new List<string>();
-        for (var i = 0; i < routes.Count && i < levels.Count && i < stops.Count; i++)
+        var folder = Path.Combine(ContentFolder.Locate(), LevelTable.Folder);
+        if (!Directory.Exists(folder))
+            return p;
+        var read = new HashSet<string>(StringComparer.Ordinal) { LevelDefaults.FileName };
+        for (var i = 0; i < LevelTable.LevelCount; i++)
+            read.Add(LevelTable.FileOf(i));
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
-            var road = RouteTable.RoadOf(routes[i], levels[i], stops[i]);
+            var name = $"{LevelTable.Folder}/{Path.GetFileName(file)}";
+            if (!read.Contains(name))
+                p.Add($"{ContentFolder.Name}/{name}: the file: is not read; the game reads defaults.json and the {LevelTable.LevelCount} levels 01.json to {LevelTable.LevelCount}.json");
+        }
+        return p;
+    }
+
+    /// <param name="town">The town's streets the routes must keep to.</param>
+    public static List<string> OfData(IReadOnlyList<LevelSpec> levels, StreetGraph town)
+    {
+        var p = new List<string>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var road = levels[i].Road();
             Spawn(i, road, levels[i], p);
             Legs(i, road, town, p);
-            Stop(i, road, stops[i], p);
+            Stop(i, road, levels[i], p);
         }
         return p;
     }
@@ -82,7 +95,7 @@ public static class LevelChecks
     {
         var heading = HeadingAt(road, 0);
         if (MathF.Abs(Angles.Delta(heading, spec.SpawnYaw)) > HeadingTolerance)
-            p.Add($"{Levels}: level {level + 1}: the spawn faces {spec.SpawnYaw:0} degrees, the route sets off {heading:0} degrees");
+            p.Add($"{LevelTable.ShownFile(level)}: spawn: faces {spec.SpawnYaw:0} degrees, the route sets off {heading:0} degrees");
     }
 
     // Each leg from the spawn through the corners to the end stays on a street's carriageway all the way.
@@ -97,24 +110,24 @@ public static class LevelChecks
                 var at = Vector2.Lerp(a, b, n / (float)steps);
                 if (town.OnCarriageway(at, StreetEdge))
                     continue;
-                p.Add($"{Routes}: level {level + 1}: leg {k} from {Show(a)} to {Show(b)} leaves the streets at {Show(at)}");
+                p.Add($"{LevelTable.ShownFile(level)}: path: leg {k} from {Show(a)} to {Show(b)} leaves the streets at {Show(at)}");
                 break;
             }
         }
     }
 
     // The bus meets its stop on the way: beside the route's line, facing along it, before the end.
-    private static void Stop(int level, Vector2[] road, StopSpec stop, List<string> p)
+    private static void Stop(int level, Vector2[] road, LevelSpec stop, List<string> p)
     {
-        var at = new Vector2(stop.Stop.X, stop.Stop.Z);
+        var at = stop.Stop.Ground;
         var along = RouteTable.Along(road, at, out var off);
-        var where = $"{Stops}: level {level + 1}: the stop at {Show(at)}";
+        var where = $"{LevelTable.ShownFile(level)}: stop: the stop at {Show(at)}";
         if (off > StopOffRoute)
         {
             p.Add($"{where} lies {off:0.0} m off the route (at most {StopOffRoute:0.#} m)");
             return;
         }
-        if (along > RouteTable.RoadLength(road) - StopTable.StopToEndM)
+        if (along > RouteTable.RoadLength(road) - LevelTable.StopToEndM)
             p.Add($"{where} is not met before the end of the route");
         var heading = HeadingAt(road, along);
         if (MathF.Abs(Angles.Delta(heading, stop.Stop.Yaw)) > HeadingTolerance)
@@ -259,11 +272,11 @@ public static class LevelChecks
     // The boarding sends the stop's passengers walking by their place among the children of the "BusStop" object.
     private static void Passengers(string where, int level, SceneObject root, List<string> problems)
     {
-        var needed = StopTable.FewestPassengers(level);
+        var needed = LevelTable.FewestPassengers(level);
         var waiting = FindTagged(root, VhcCollision.BusStopTag);
         var count = waiting?.ChildCount ?? 0;
         if (count < needed)
-            problems.Add($"{where}: the stop holds {count} passengers (children of the object tagged \"{VhcCollision.BusStopTag}\"), {needed} needed: too few in {Stops}");
+            problems.Add($"{where}: the stop holds {count} passengers (children of the object tagged \"{VhcCollision.BusStopTag}\"), {needed} needed: too few in {LevelTable.ShownFile(level)}");
     }
 
     // After the end volume only the graveyard scene's report, 21 game seconds on, ends the level: nothing the game
@@ -334,16 +347,17 @@ public static class LevelChecks
         var p = new List<string>();
         for (var i = 0; i < drives.Count; i++)
         {
+            var file = LevelTable.ShownFile(i);
             if (drives[i] is not { } d)
-                p.Add($"{Routes}: level {i + 1}: the autopilot's drive could not run");
+                p.Add($"{file}: the level: the autopilot's drive could not run");
             else if (d.GraveyardSwitchedOffAfter is { } off)
                 p.Add($"scene '{GameplayScene.Name}': level {i + 1}: the graveyard scene was switched off {off:0.0} s after it began; only its report 21 s on ends the level");
             else if (!d.StopMade)
-                p.Add($"{Stops}: level {i + 1}: the autopilot {(d.Won ? "reached the end of the route" : d.Outcome)} without making the stop");
+                p.Add($"{file}: stop: the autopilot {(d.Won ? "reached the end of the route" : $"lost the level ({d.Outcome})")} without making the stop");
             else if (!d.Won)
-                p.Add($"{(d.Outcome == LevelDrive.TimeRanOut ? Levels : Routes)}: level {i + 1}: the autopilot does not win the level: {d.Outcome} ({d.DrivingSeconds:0.0} s of its {d.CountdownSeconds:0} s countdown)");
+                p.Add($"{file}: {(d.Outcome == LevelDrive.TimeRanOut ? "countdownSeconds" : "path")}: the autopilot does not win the level: {d.Outcome} ({d.DrivingSeconds:0.0} s of its {d.CountdownSeconds:0} s countdown)");
             else if (d.CountdownSeconds < d.DrivingSeconds * CountdownMargin)
-                p.Add($"{Levels}: level {i + 1}: \"countdownSeconds\" is {d.CountdownSeconds:0}, the autopilot drives it in {d.DrivingSeconds:0.0} s: at least {Math.Ceiling(d.DrivingSeconds * CountdownMargin):0} needed for a quarter to spare");
+                p.Add($"{file}: countdownSeconds: is {d.CountdownSeconds:0}, the autopilot drives it in {d.DrivingSeconds:0.0} s: at least {Math.Ceiling(d.DrivingSeconds * CountdownMargin):0} needed for a quarter to spare");
         }
         return p;
     }

@@ -7,7 +7,7 @@ namespace Corvalane.Content.Gameplay;
 /// <summary>
 /// The town the levels are driven in, built from content/town.json: its streets as a graph, the blocks they
 /// enclose filled by the block generator, the park, the bus depot and the graveyard on the north edge. The levels'
-/// spawn points, stops and routes (content/levels.json, stops.json, routes.json) stand on its streets.
+/// spawn points, stops and routes (content/levels/) stand on its streets.
 /// </summary>
 public static class District
 {

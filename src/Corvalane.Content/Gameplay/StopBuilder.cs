@@ -14,10 +14,10 @@ using Corvalane.Packages.Vehicles;
 namespace Corvalane.Content.Gameplay;
 
 /// <summary>
-/// What the bus meets on the road, from content/stops.json: in every level's root the bus stop (its bay marked
+/// What the bus meets on the road, from each level's file (content/levels/): in every level's root the bus stop (its bay marked
 /// in yellow on the road, a shelter, a sign, the waiting passengers under the object tagged "BusStop", the stop
 /// volume and the four bay sensors) and the end of the route (the "Level Complete" volume with its violet gate);
-/// around the stop of the level being played, its zombie groups; the vehicle components and the sensor, horn and
+/// around the stop of the level being played, its zombie groups (where the level's data places them); the vehicle components and the sensor, horn and
 /// stop tags of every bus; the town's traffic; and the in-level reset button, bound to the vehicle being driven.
 /// </summary>
 public static class StopBuilder
@@ -34,24 +34,24 @@ public static class StopBuilder
     /// <summary>Two cars a block at most: the second starts at the far corner of the loop from the first.</summary>
     public const int MostTrafficCars = 2 * TrafficBlockCount;
 
-    /// <param name="endHeadings">Each level's heading (degrees) of its road where it arrives at the end of the route: the
-    /// gate stands across it and the graveyard's zombies face the bus coming along it.</param>
+    /// <param name="level">The level being played (index): its zombie groups and traffic are built.</param>
     /// <param name="town">The town's streets, which the stops, the ends and the traffic stand on.</param>
     /// <param name="gates">The graveyard's gates; the graveyard's zombies wait at the one nearest the end of the route.</param>
-    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, StopTable stops, IReadOnlyList<float> endHeadings,
-        int level, StreetGraph town, IReadOnlyList<Vector3> gates, int trafficCars = TrafficBlockCount)
+    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, IReadOnlyList<LevelSpec> levels, int level,
+        StreetGraph town, IReadOnlyList<Vector3> gates)
     {
         var vehicle = Fleet.Chosen(s, garage).Handling;
-        for (var i = 0; i < stops.Count && i < game.Levels_Container.Count; i++)
+        for (var i = 0; i < levels.Count && i < game.Levels_Container.Count; i++)
         {
-            BuildStop(s, game.Levels_Container[i], stops[i], town, vehicle);
-            BuildEnd(s, game.Levels_Container[i], stops[i], endHeadings[i], town);
+            BuildStop(s, game.Levels_Container[i], i, levels[i], town, vehicle);
+            // The gate stands across the road where it arrives at the end.
+            BuildEnd(s, game.Levels_Container[i], levels[i], levels[i].EndHeading(), town);
         }
-        var played = stops[Math.Clamp(level, 0, stops.Count - 1)];
-        BuildZombies(s, game, game.Levels_Container[played.LevelIndex], played, town, gates);
+        var played = Math.Clamp(level, 0, levels.Count - 1);
+        BuildZombies(s, game, game.Levels_Container[played], levels[played], town, gates);
         for (var i = 0; i < game.allCar.Length; i++)
             FitVehicle(s, game.allCar[i]);
-        BuildTraffic(s, game, garage, trafficCars, town);
+        BuildTraffic(s, game, garage, levels[played].TrafficCars, town);
         game.ResetButton!.Get<Button>()!.OnClick("VhcCollision.ResetButton", () => DrivenVehicle(game)?.ResetButton());
     }
 
@@ -70,9 +70,9 @@ public static class StopBuilder
 
     // Laid out in the parked bus's frame: +Z along the lane, +X towards the kerb, which stands `kerb` metres to the
     // right of the bus's centre line.
-    private static void BuildStop(Scene s, SceneObject levelRoot, StopSpec spec, StreetGraph town, VehicleSettings vehicle)
+    private static void BuildStop(Scene s, SceneObject levelRoot, int level, LevelSpec spec, StreetGraph town, VehicleSettings vehicle)
     {
-        var n = spec.Level;
+        var n = level + 1;
         var at = spec.Stop.Position;
         var stop = s.Create($"Bus Stop {n}", levelRoot);
         stop.Placement.LocalPosition = at;
@@ -95,7 +95,7 @@ public static class StopBuilder
 
         var waiting = s.Create("Passengers", stop);
         waiting.Tag = VhcCollision.BusStopTag;
-        BoardingQueue.Lay(s, stop, waiting, kerb, vehicle, spec.Passengers, spec.LevelIndex);
+        BoardingQueue.Lay(s, stop, waiting, kerb, vehicle, spec.Passengers, level);
 
         Sensor<BackCollide>(s, stop, "Bay Back", new Vector3(0, 1f, -5.3f), new Vector3(2f, 2f, 1.6f));
         Sensor<FrontCollide>(s, stop, "Bay Front", new Vector3(0, 1f, 5.3f), new Vector3(2f, 2f, 1.6f));
@@ -150,7 +150,7 @@ public static class StopBuilder
 
     // ---- the end of the route ----
 
-    private static void BuildEnd(Scene s, SceneObject levelRoot, StopSpec spec, float heading, StreetGraph town)
+    private static void BuildEnd(Scene s, SceneObject levelRoot, LevelSpec spec, float heading, StreetGraph town)
     {
         var end = s.Create(VhcCollision.EndTag, levelRoot);
         end.Tag = VhcCollision.EndTag;
@@ -171,7 +171,7 @@ public static class StopBuilder
 
     // ---- the zombie groups round the stop of the level being played ----
 
-    private static void BuildZombies(Scene s, GamePlay game, SceneObject levelRoot, StopSpec spec, StreetGraph town,
+    private static void BuildZombies(Scene s, GamePlay game, SceneObject levelRoot, LevelSpec spec, StreetGraph town,
         IReadOnlyList<Vector3> gates)
     {
         var root = s.Create("Stop Zombies", levelRoot);
@@ -179,22 +179,26 @@ public static class StopBuilder
         root.Placement.LocalRotation = Angles.Yaw(spec.Stop.Yaw);
         var kerb = KerbOffset(town, spec.Stop.Position, spec.Stop.Yaw);
         var road = RoadWidth(town, spec.Stop.Position, spec.Stop.Yaw);
-        var far = kerb - road - 1.2f;
-        var near = kerb + 1.3f;
-        game.CutScene1Zombies = Group(s, root, "CutScene1Zombies", 90, road,
-            new(far, 3), new(far - 0.5f, 5), new(far + 0.2f, 7.2f));
-        game.CutScene2Zombies = Group(s, root, "CutScene2Zombies", 0, road,
-            new(near, -9), new(near + 0.8f, -11), new(near + 0.2f, -13), new(far, -6), new(far - 0.6f, -8), new(far + 0.2f, -10.5f));
-        game.CutScene3Zombies = Group(s, root, "CutScene3Zombies", 180, road,
-            new(near, 10), new(near + 0.8f, 12), new(far, 11), new(far - 0.5f, 13), new(-1f, 16.5f), new(-3f, 18));
-        game.DriveCarZombiesFromBack = Group(s, root, "DriveCarZombiesFromBack", 0, road,
-            new(0, -10), new(-1.3f, -12), new(1f, -13.5f));
+        var groups = spec.StopZombies;
+        game.CutScene1Zombies = Group(s, root, "CutScene1Zombies", groups.CutScene1Zombies, kerb, road);
+        game.CutScene2Zombies = Group(s, root, "CutScene2Zombies", groups.CutScene2Zombies, kerb, road);
+        game.CutScene3Zombies = Group(s, root, "CutScene3Zombies", groups.CutScene3Zombies, kerb, road);
+        game.DriveCarZombiesFromBack = Group(s, root, "DriveCarZombiesFromBack", groups.DriveCarZombiesFromBack, kerb, road);
 
         // The graveyard's zombies wait on the pavement outside the gate nearest the end of the route, and go in
         // through it to the graves when the level is won.
         var graveyard = s.Create("Graveyard Zombies", levelRoot);
         graveyard.Placement.LocalPosition = GraveyardStage.Nearest(gates, spec.End.Position) with { Y = 0 };
         game.GraveYardZombies = Group(s, graveyard, "GraveYardZombies", 0, 0f, new(1.0f, -2.4f), new(-0.9f, -3.4f));
+    }
+
+    // A group laid out in the parked bus's frame, each zombie across from the line its data names.
+    private static SceneObject[] Group(Scene s, SceneObject root, string name, ZombieGroup group, float kerb, float road)
+    {
+        var at = new Vector2[group.Zombies.Count];
+        for (var i = 0; i < at.Length; i++)
+            at[i] = new Vector2(group.Zombies[i].Across(kerb, road), group.Zombies[i].Z);
+        return Group(s, root, name, group.Heading, road, at);
     }
 
     // Figures standing on the road within half the road's width of the group's line, else on the pavement.
