@@ -12,7 +12,7 @@ namespace Corvalane.Content.Checks;
 /// <summary>
 /// The checks of the levels' set pieces: each stands off the carriageway its level's route drives and off every
 /// other street's, clear of houses and of everything solid the town stands on the pavements (lamp posts, trees,
-/// walls) and its own level's stop, and away from where the stop's passengers and zombies walk and the graveyard
+/// walls), of its own level's stop and of the level's other pieces, and away from where the stop's passengers and zombies walk and the graveyard
 /// scene plays. Each problem names the file, the level and the piece.
 /// </summary>
 public static class DressingChecks
@@ -58,11 +58,15 @@ public static class DressingChecks
             var carriageway = RouteFrame.Carriageway(road);
             var solids = solidsOf(i);
             var length = RouteFrame.Length(road);
+            var placed = new GroundBox[dressing[i].Pieces.Count];
             for (var k = 0; k < dressing[i].Pieces.Count; k++)
             {
                 var piece = dressing[i].Pieces[k];
                 var where = $"{File}: level {i + 1}: piece {k + 1} \"{piece.Kind}\"";
-                var box = Footprint(road, piece);
+                var box = placed[k] = Footprint(road, piece);
+                var other = Array.FindIndex(placed, 0, k, b => b.Overlaps(box, out _));
+                if (other >= 0)
+                    p.Add($"{where} stands inside piece {other + 1} \"{dressing[i].Pieces[other].Kind}\"");
                 if (Array.Exists(carriageway, c => c.Overlaps(box, out _)))
                     p.Add($"{where} stands on the carriageway the route drives, at {Show(box.Center)}");
                 else if (OnAnyStreet(box, onStreet))

@@ -28,7 +28,7 @@ public static class DressingBuilder
         for (var i = 0; i < dressing.Count && i < roads.Count && i < game.Levels_Container.Count; i++)
         {
             var level = game.Levels_Container[i];
-            NightMood.Fit(level, dressing[i].Mood);
+            NightMood.Fit(level, dressing[i].Theme, dressing[i].Mood);
             var root = s.Create(RootName, level);
             var pieces = dressing[i].Pieces;
             for (var k = 0; k < pieces.Count; k++)

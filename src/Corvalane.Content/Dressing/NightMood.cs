@@ -5,6 +5,8 @@ namespace Corvalane.Content.Dressing;
 /// <summary>A level's night, on the level's own object: switching the level on lights the scene its way.</summary>
 public sealed class NightMood : Component
 {
+    /// <summary>The word the level's look is known by ("cold mist").</summary>
+    public string Theme = "";
     public Rgba SkyTop;
     public Rgba SkyHorizon;
     public Rgba FogColor;
@@ -25,9 +27,10 @@ public sealed class NightMood : Component
         light.Ambient = Ambient;
     }
 
-    public static NightMood Fit(SceneObject level, NightMoodSpec spec)
+    public static NightMood Fit(SceneObject level, string theme, NightMoodSpec spec)
     {
         var mood = level.Add<NightMood>();
+        mood.Theme = theme;
         mood.SkyTop = spec.SkyTop;
         mood.SkyHorizon = spec.SkyHorizon;
         mood.FogColor = spec.Fog;

@@ -12,13 +12,13 @@ namespace Corvalane.Content.Dressing;
 /// </summary>
 public sealed class PieceKit(SceneObject root, int variant)
 {
+    private int picks;
+
     public SceneObject Root { get; } = root;
 
     private Scene Scene => Root.Scene;
 
     public T Pick<T>(T[] options) => options[(int)((uint)(variant * 7919 + picks++ * 31) % options.Length)];
-
-    private int picks;
 
     public ModelPart Add(string name, MeshShape shape, Vector3 centre, Vector3 size, Rgba colour, float glow = 0,
         float heading = 0, float pitch = 0, float roll = 0)

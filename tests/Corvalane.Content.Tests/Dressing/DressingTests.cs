@@ -112,6 +112,7 @@ public class DressingTests
         { new() { Kind = "bins", Along = 25, Side = "right" }, "piece 2 \"bins\" stands within 14 m of the bus stop" },
         { new() { Kind = "suitcases", Along = 130, Side = "left" }, "piece 2 \"suitcases\" stands in the last 12 m of the route (" },
         { new() { Kind = "barrel", Along = 40, Side = "right" }, "piece 2 \"barrel\" stands in a street" },
+        { new() { Kind = "sandbags", Along = 5, Side = "left", Kerb = 1 }, "piece 2 \"sandbags\" stands inside piece 1 \"barrel\"" },
     };
 
     // The level's checks name the file, the level and the piece; the first piece stands where it should.
