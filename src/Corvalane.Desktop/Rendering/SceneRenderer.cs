@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Corvalane.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's 3D view through its active camera: the sky, the moving parts (those that keep still on their
-/// root baked into one mesh per root, the others with one cached unit mesh per shape), the static parts baked into
+/// Draws a scene's 3D view through its active camera: the sky, the moving parts (those that keep still on a root
+/// of many parts baked into one mesh per root, the others drawn as instances of one unit mesh per shape, one draw
+/// per shape), the static parts baked into
 /// a few big meshes (the ground lit by a map of the lamps' light; what is off the view or hidden behind houses
 /// left out), then the soft shadow blobs. New components are picked up from the tail of the scene's component
 /// list, so a frame never walks the whole scene. The view is handed to the GPU in slices (<see cref="GpuQueue"/>),
@@ -23,8 +24,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     // A part squashed flat still gets an invertible model matrix (its normals come from the inverse).
     private const float MinExtent = 1e-3f;
 
+    // A root of fewer parts than this (a figure's joint, a wheel's hub) is not baked: its parts go with the instances.
+    private const int BakedRootParts = 8;
+
     private readonly LitProgram[] staticLit;
     private readonly LitProgram movingLit;
+    private readonly LitProgram instancedLit;
+    private readonly InstancedParts instanced = new();
     private readonly Shader blobShader;
     private Material blobMaterial;
     private readonly GroundLight groundLight = new();
@@ -34,9 +40,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] lampColor = new Vector4[Shaders.MaxLamps];
     private readonly float[] lampScore = new float[Shaders.MaxLamps];
 
-    private readonly Dictionary<PartKey, Mesh> partMeshes = [];
     private readonly StaticBatches<Mesh> batches = new(new RaylibMeshes());
-    private readonly RigidCompounds<Mesh> compounds = new(new RaylibMeshes());
+    private readonly RigidCompounds<Mesh> compounds = new(new RaylibMeshes(), BakedRootParts);
     private readonly List<DynamicPart> dynamics = [];
     private readonly List<CameraView> cameras = [];
     private readonly List<LampLight> lamps = [];
@@ -52,6 +57,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         staticLit = Array.ConvertAll(Enum.GetValues<SurfaceFamily>(),
             family => new LitProgram(Shaders.StaticVertex(family), Shaders.StaticFragment(family)));
         movingLit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        instancedLit = new LitProgram(Shaders.InstancedVertex, Shaders.LitFragment);
         blobShader = Raylib.LoadShaderFromMemory(Shaders.BlobVertex, Shaders.BlobFragment);
         blobMaterial = Raylib.LoadMaterialDefault();
         blobMaterial.Shader = blobShader;
@@ -245,6 +251,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             1f / (groundLight.Width * groundLight.TexelSize), -1f / (groundLight.Height * groundLight.TexelSize));
         staticLit[(int)SurfaceFamily.Ground].SetGroundLight(groundTexture, rect);
         movingLit.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
+        instancedLit.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
     }
 
     // The lamps nearest the middle of the view, nearest first, at most the shader's limit.
@@ -288,8 +295,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var draws = DrawCalls;
         var submitted = 0;
         var family = -1;
-        // Baked meshes are in world space: the view and projection are the whole transform.
-        var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        var mvp = ViewProjection();
         for (var i = 0; i < staticView.Count; i++)
         {
             ref readonly var baked = ref staticView.Mesh(i);
@@ -309,6 +315,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             LitProgram.End();
         StaticDraws = DrawCalls - draws;
     }
+
+    // Baked meshes and instances are in world space: the view and projection are the whole transform.
+    private static Matrix4x4 ViewProjection() => Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
 
     // Draws the shown clusters of the view's mesh i, each unbroken run of them in one draw: the software
     // rasteriser shades every vertex in the index range of a draw, so a draw never spans a hidden cluster.
@@ -351,6 +360,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         compounds.Refresh(builder);
         DrawCompounds(view);
+        instanced.Clear();
         for (var i = 0; i < dynamics.Count; i++)
         {
             var d = dynamics[i];
@@ -362,16 +372,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             var size = part.Size;
             if (!view.Volume.Holds(center, size.Length() * 0.5f))
                 continue;
-            if (!d.Matches(part))
-                d.Use(part, MeshFor(part.Shape, part.Pattern, part.Faces));
-            movingLit.Tint(part.Color, part.Glow);
-            // One unit mesh per shape, stretched to the part's size by the model matrix.
+            var batch = d.BatchFor(part, instanced);
+            // The kind's unit mesh, stretched to the part's size.
             var scale = Matrix4x4.CreateScale(
                 MathF.Max(size.X, MinExtent), part.Shape == MeshShape.Plane ? 1f : MathF.Max(size.Y, MinExtent), MathF.Max(size.Z, MinExtent));
-            Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(scale * placement.WorldMatrix));
-            DrawnVertices += d.Mesh.VertexCount;
-            DrawCalls++;
+            InstancedParts.Add(batch, RenderSpace.Mirrored(scale * placement.WorldMatrix), part.Color, part.Glow);
         }
+        instancedLit.Begin(ViewProjection());
+        DrawCalls += instanced.Draw(out var vertices);
+        DrawnVertices += vertices;
+        LitProgram.End();
     }
 
     // Each root's still parts in one draw, placed by the root; the vertex colours and glows are baked in.
@@ -442,32 +452,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private Mesh MeshFor(MeshShape shape, SurfacePattern pattern, BoxFaces faces)
-    {
-        var key = new PartKey(shape, pattern, faces);
-        if (!partMeshes.TryGetValue(key, out var mesh))
-        {
-            builder.Clear();
-            builder.Add(shape, Vector3.One, Matrix4x4.Identity, Rgba.White, 0f, pattern, faces);
-            mesh = GpuMesh.Upload(builder);
-            builder.Clear();
-            partMeshes[key] = mesh;
-        }
-        return mesh;
-    }
-
     public void Dispose()
     {
         staticView.Dispose();
         batches.Clear();
         compounds.Clear();
-        foreach (var mesh in partMeshes.Values)
-            Raylib.UnloadMesh(mesh);
-        partMeshes.Clear();
+        instanced.Dispose();
         Raylib.UnloadMesh(blobMesh);
         foreach (var program in staticLit)
             program.Dispose();
         movingLit.Dispose();
+        instancedLit.Dispose();
         Raylib.UnloadShader(blobShader);
         UnloadGroundLight();
     }
@@ -476,25 +471,24 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private readonly record struct PartKey(MeshShape Shape, SurfacePattern Pattern, BoxFaces Faces);
-
-    /// <summary>A moving part, whether it is baked into its root's mesh, and the cached unit mesh of its shape, pattern and faces.</summary>
+    /// <summary>A moving part, whether it is baked into its root's mesh, and the instanced batch of its shape, pattern and faces.</summary>
     private sealed class DynamicPart(RigidCompounds<Mesh>.Member member)
     {
-        private PartKey key;
-        private bool ready;
+        private (MeshShape Shape, SurfacePattern Pattern, BoxFaces Faces) kind;
+        private InstancedParts.Batch? batch;
 
         public RigidCompounds<Mesh>.Member Member { get; } = member;
         public ModelPart Part => Member.Part;
-        public Mesh Mesh { get; private set; }
 
-        public bool Matches(ModelPart p) => ready && key == new PartKey(p.Shape, p.Pattern, p.Faces);
-
-        public void Use(ModelPart p, Mesh mesh)
+        public InstancedParts.Batch BatchFor(ModelPart p, InstancedParts parts)
         {
-            key = new PartKey(p.Shape, p.Pattern, p.Faces);
-            Mesh = mesh;
-            ready = true;
+            var now = (p.Shape, p.Pattern, p.Faces);
+            if (batch is null || now != kind)
+            {
+                kind = now;
+                batch = parts.For(p.Shape, p.Pattern, p.Faces);
+            }
+            return batch;
         }
     }
 }

@@ -229,6 +229,29 @@ public static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Moving parts drawn as instances of one unit mesh: each instance brings its axes (scaled by the part's size)
+    /// with its colour in their fourth place, and its position with its glow, so the lit stage below serves both.
+    /// The axes are at right angles, so the normal is the axes' transform divided by their squared lengths.
+    /// </summary>
+    public const string InstancedVertex = WorldVertexInterface + """
+        layout(location = 10) in vec4 instanceX;
+        layout(location = 11) in vec4 instanceY;
+        layout(location = 12) in vec4 instanceZ;
+        layout(location = 13) in vec4 instanceW;
+        void main()
+        {
+            mat3 axes = mat3(instanceX.xyz, instanceY.xyz, instanceZ.xyz);
+            vec3 inverseScale = vec3(1.0 / dot(instanceX.xyz, instanceX.xyz), 1.0 / dot(instanceY.xyz, instanceY.xyz),
+                1.0 / dot(instanceZ.xyz, instanceZ.xyz));
+            fragPos = axes * vertexPosition + instanceW.xyz;
+            fragNormal = normalize(axes * (vertexNormal * inverseScale));
+            fragColor = vertexColor * vec4(instanceX.w, instanceY.w, instanceZ.w, 1.0);
+            fragExtra = vec2(vertexTexCoord.x + instanceW.w, vertexTexCoord.y);
+            gl_Position = mvp * vec4(fragPos, 1.0);
+        }
+        """;
+
     // Extra.x is a baked part's own glow (a moving part's comes as partGlow), extra.y its surface pattern.
     public const string LitFragment = "#version 330\n" + Lamps + Fog + WindowGrid + Patterns + """
         in vec3 fragPos;
