@@ -93,7 +93,7 @@ public static class Program
             loading.ShowUntil(build.Done);
             loading.Next();
             loading.Dispose();
-            build.Finish();
+            build.Finish(host.Renderer);
             var result = host.Run();
             if (host.ScreenshotError is not null)
                 Console.Error.WriteLine(host.ScreenshotError);

@@ -25,7 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float MinExtent = 1e-3f;
 
     // A root of fewer parts than this (a figure's joint, a wheel's hub) is not baked: its parts go with the instances.
-    private const int BakedRootParts = 8;
+    internal const int BakedRootParts = 8;
 
     private readonly LitProgram[] staticLit;
     private readonly LitProgram movingLit;
@@ -33,14 +33,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly InstancedParts instanced = new();
     private readonly Shader blobShader;
     private Material blobMaterial;
-    private readonly GroundLight groundLight = new();
+    private GroundLight groundLight = new();
     private Texture2D groundTexture;
     private readonly Mesh blobMesh;
     private readonly Vector4[] lampPos = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] lampColor = new Vector4[Shaders.MaxLamps];
     private readonly float[] lampScore = new float[Shaders.MaxLamps];
 
-    private readonly StaticBatches<Mesh> batches = new(new RaylibMeshes());
+    private StaticBatches<Mesh> batches = new(new RaylibMeshes());
     private readonly RigidCompounds<Mesh> compounds = new(new RaylibMeshes(), BakedRootParts);
     private readonly List<DynamicPart> dynamics = [];
     private readonly List<CameraView> cameras = [];
@@ -51,6 +51,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticView<Mesh> staticView = new(onWorker: Environment.ProcessorCount > 1);
     private Scene? scene;
     private int seen;
+    // A scene's static parts and lamps baked ahead (see PreparedScene), and the components they cover.
+    private PreparedScene? prepared;
+    private int preparedUpTo;
+    private bool groundLightFresh;
 
     public SceneRenderer()
     {
@@ -79,6 +83,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Static parts and the meshes they are baked into, for the developer read-outs.</summary>
     public int StaticParts => batches.PartCount;
     public int StaticMeshes => batches.MeshCount;
+
+    /// <summary>Hands over what was made ready of a scene ahead of its first frame.</summary>
+    public void Take(PreparedScene ready) => prepared = ready;
 
     /// <summary>Draws the 3D view into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Scene current, int width, int height)
@@ -130,6 +137,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         blobs.Clear();
         scene = next;
         seen = 0;
+        preparedUpTo = 0;
+        if (prepared is { } ready && ready.StillFits(next))
+        {
+            batches = ready.Batches;
+            groundLight = ready.Light;
+            preparedUpTo = ready.Covered;
+            groundLightFresh = true;
+            if (!groundLight.StillPlaced())
+                groundLight.Invalidate();
+        }
+        prepared = null;
     }
 
     private void TakeNewComponents(Scene current)
@@ -140,7 +158,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             switch (all[i])
             {
                 case ModelPart { Static: true } part:
-                    batches.Add(part);
+                    if (i >= preparedUpTo)
+                        batches.Add(part);
                     break;
                 case ModelPart part:
                     dynamics.Add(new DynamicPart(compounds.Add(part)));
@@ -150,7 +169,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case LampLight lamp:
                     lamps.Add(lamp);
-                    groundLight.Add(lamp);
+                    if (i >= preparedUpTo)
+                        groundLight.Add(lamp);
                     break;
                 case ShadowBlob blob:
                     blobs.Add(blob);
@@ -244,8 +264,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var lampsOf = family == (int)SurfaceFamily.Ground ? 0 : count;
             staticLit[family].SetFrame(light, view.Position, view.Forward, lampPos, lampColor, lampsOf);
         }
-        if (groundLight.Refresh())
+        if (groundLight.Refresh() || groundLightFresh)
             UploadGroundLight();
+        groundLightFresh = false;
         // The baked meshes are in render space, where Z runs the other way: the map's rows are read backwards.
         var rect = groundLight.Width == 0 ? Vector4.Zero : new Vector4(groundLight.Origin.X, -groundLight.Origin.Y,
             1f / (groundLight.Width * groundLight.TexelSize), -1f / (groundLight.Height * groundLight.TexelSize));

@@ -335,7 +335,7 @@ public static class BenchCommand
         using (var host = new WindowHost(runtime, window))
         {
             Mark("renderer, widgets and audio");
-            build.Finish();
+            build.Finish(host.Renderer);
             Mark("scene built (rest of the wait)");
             host.Frame(Step);
             Mark($"first frame of '{scene}' drawn");
