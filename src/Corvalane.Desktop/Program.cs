@@ -48,6 +48,7 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
+        StartupProfile.Start(options.Command.ToString().ToLowerInvariant(), Environment.GetEnvironmentVariable);
         // Before anything is loaded or stored: without a display the run ends here (--diagnose still reports).
         if (!options.Diagnose && GameWindow.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
         {
