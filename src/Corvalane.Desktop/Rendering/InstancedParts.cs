@@ -30,7 +30,7 @@ public sealed unsafe class InstancedParts : IDisposable
         {
             builder.Clear();
             builder.Add(shape, Vector3.One, Matrix4x4.Identity, Rgba.White, 0f, pattern, faces);
-            batch = new Batch(GpuMesh.Upload(builder));
+            batch = new Batch(GpuMesh.Upload(builder), pattern != SurfacePattern.None);
             builder.Clear();
             batchOf[kind] = batch;
             batches.Add(batch);
@@ -61,15 +61,36 @@ public sealed unsafe class InstancedParts : IDisposable
             new Vector4(model.M41, model.M42, model.M43, Math.Clamp(glow, 0f, 1f)));
     }
 
-    /// <summary>Draws every kind with instances this frame, one draw each, with the program already begun; returns the draws.</summary>
-    public int Draw(out int vertices)
+    /// <summary>
+    /// Draws a whole mesh once with the instanced program already begun, placed by a render-space model matrix
+    /// (white, no glow): the instance attributes, which the mesh's vertex array has no buffer for, take it as their value.
+    /// </summary>
+    public static void DrawOne(Mesh mesh, in Matrix4x4 model)
+    {
+        var axes = stackalloc Vector4[4];
+        axes[0] = new Vector4(model.M11, model.M12, model.M13, 1f);
+        axes[1] = new Vector4(model.M21, model.M22, model.M23, 1f);
+        axes[2] = new Vector4(model.M31, model.M32, model.M33, 1f);
+        axes[3] = new Vector4(model.M41, model.M42, model.M43, 0f);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        for (var a = 0; a < 4; a++)
+            Rlgl.SetVertexAttributeDefault(FirstAttribute + a, axes + a, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>
+    /// Draws the kinds with instances this frame, those with a surface pattern or those without, one draw each,
+    /// with the program already begun; returns the draws.
+    /// </summary>
+    public int Draw(bool patterned, out int vertices)
     {
         var draws = 0;
         vertices = 0;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Count == 0)
+            if (b.Count == 0 || b.Patterned != patterned)
                 continue;
             b.Upload();
             Rlgl.EnableVertexArray(b.Mesh.VaoId);
@@ -101,9 +122,14 @@ public sealed unsafe class InstancedParts : IDisposable
         private uint buffer;
         private int capacity;
 
-        internal Batch(Mesh mesh) => Mesh = mesh;
+        internal Batch(Mesh mesh, bool patterned)
+        {
+            Mesh = mesh;
+            Patterned = patterned;
+        }
 
         public Mesh Mesh { get; }
+        public bool Patterned { get; }
         public int Count { get; internal set; }
 
         // The buffer is remade (and tied to the mesh's vertex array) only when the instances outgrow it.

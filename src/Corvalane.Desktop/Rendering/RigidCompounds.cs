@@ -123,6 +123,9 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader, int bak
         public float Radius { get; private set; }
         public int Vertices { get; private set; }
 
+        /// <summary>True when a part in the mesh has a surface pattern.</summary>
+        public bool Patterned { get; private set; }
+
         internal bool Dirty;
 
         /// <summary>True when the mesh no longer matches its parts; marks parts that moved on their own.</summary>
@@ -178,6 +181,7 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader, int bak
         {
             Unload(uploader);
             builder.Clear();
+            Patterned = false;
             foreach (var m in Members)
             {
                 if (!m.Merged)
@@ -192,6 +196,7 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader, int bak
                 var local = Matrix4x4.CreateFromQuaternion(m.Rotation);
                 local.Translation = m.Position;
                 builder.Add(part.Shape, part.Size, local, part.Color, part.Glow, part.Pattern, part.Faces);
+                Patterned |= part.Pattern != SurfacePattern.None;
             }
             if (builder.VertexCount > 0)
             {

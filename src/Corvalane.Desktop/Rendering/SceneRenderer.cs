@@ -8,7 +8,7 @@ namespace Corvalane.Desktop.Rendering;
 /// <summary>
 /// Draws a scene's 3D view through its active camera: the sky, the moving parts (those that keep still on a root
 /// of many parts baked into one mesh per root, the others drawn as instances of one unit mesh per shape, one draw
-/// per shape), the static parts baked into
+/// per shape, all with one program), the static parts baked into
 /// a few big meshes (the ground lit by a map of the lamps' light; what is off the view or hidden behind houses
 /// left out), then the soft shadow blobs. New components are picked up from the tail of the scene's component
 /// list, so a frame never walks the whole scene. The view is handed to the GPU in slices (<see cref="GpuQueue"/>),
@@ -28,8 +28,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal const int BakedRootParts = 8;
 
     private readonly LitProgram[] staticLit;
-    private readonly LitProgram movingLit;
-    private readonly LitProgram instancedLit;
+    // The moving parts' programs: for surfaces without a pattern (most), and with one.
+    private readonly LitProgram[] movingLit;
     private readonly InstancedParts instanced = new();
     private readonly Shader blobShader;
     private Material blobMaterial;
@@ -60,8 +60,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         staticLit = Array.ConvertAll(Enum.GetValues<SurfaceFamily>(),
             family => new LitProgram(Shaders.StaticVertex(family), Shaders.StaticFragment(family)));
-        movingLit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
-        instancedLit = new LitProgram(Shaders.InstancedVertex, Shaders.LitFragment);
+        movingLit = [new LitProgram(Shaders.InstancedVertex, Shaders.LitFragment(patterned: false)),
+            new LitProgram(Shaders.InstancedVertex, Shaders.LitFragment(patterned: true))];
         blobShader = Raylib.LoadShaderFromMemory(Shaders.BlobVertex, Shaders.BlobFragment);
         blobMaterial = Raylib.LoadMaterialDefault();
         blobMaterial.Shader = blobShader;
@@ -271,8 +271,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rect = groundLight.Width == 0 ? Vector4.Zero : new Vector4(groundLight.Origin.X, -groundLight.Origin.Y,
             1f / (groundLight.Width * groundLight.TexelSize), -1f / (groundLight.Height * groundLight.TexelSize));
         staticLit[(int)SurfaceFamily.Ground].SetGroundLight(groundTexture, rect);
-        movingLit.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
-        instancedLit.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
+        foreach (var program in movingLit)
+            program.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
     }
 
     // The lamps nearest the middle of the view, nearest first, at most the shader's limit.
@@ -380,7 +380,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawDynamic(in View view)
     {
         compounds.Refresh(builder);
-        DrawCompounds(view);
         instanced.Clear();
         for (var i = 0; i < dynamics.Count; i++)
         {
@@ -399,32 +398,34 @@ public sealed unsafe class SceneRenderer : IDisposable
                 MathF.Max(size.X, MinExtent), part.Shape == MeshShape.Plane ? 1f : MathF.Max(size.Y, MinExtent), MathF.Max(size.Z, MinExtent));
             InstancedParts.Add(batch, RenderSpace.Mirrored(scale * placement.WorldMatrix), part.Color, part.Glow);
         }
-        instancedLit.Begin(ViewProjection());
-        DrawCalls += instanced.Draw(out var vertices);
-        DrawnVertices += vertices;
+        var viewProjection = ViewProjection();
+        for (var p = 0; p < movingLit.Length; p++)
+        {
+            var patterned = p == 1;
+            movingLit[p].Begin(viewProjection);
+            DrawCompounds(view, patterned);
+            DrawCalls += instanced.Draw(patterned, out var vertices);
+            DrawnVertices += vertices;
+        }
         LitProgram.End();
     }
 
-    // Each root's still parts in one draw, placed by the root; the vertex colours and glows are baked in.
-    private void DrawCompounds(in View view)
+    // Each root's still parts in one draw, placed by the root; the vertex colours and glows are baked in. The
+    // instanced program draws it as the one instance of its mesh: the root's placement is given as the value of the
+    // instance attributes, which the mesh has no buffer for, with a white tint and no glow of its own.
+    private void DrawCompounds(in View view, bool patterned)
     {
         var list = compounds.Compounds;
-        var tinted = false;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.HasMesh || !c.Root.ActiveInHierarchy)
+            if (!c.HasMesh || c.Patterned != patterned || !c.Root.ActiveInHierarchy)
                 continue;
             var world = c.Root.Placement.WorldMatrix;
             var center = RenderSpace.ToRender(Vector3.Transform(RenderSpace.ToRender(c.LocalCenter), world));
             if (!view.Volume.Holds(center, c.Radius))
                 continue;
-            if (!tinted)
-            {
-                movingLit.Tint(Rgba.White, 0f);
-                tinted = true;
-            }
-            Raylib.DrawMesh(c.Mesh, movingLit.Material, RenderSpace.ModelMatrix(world));
+            InstancedParts.DrawOne(c.Mesh, RenderSpace.Mirrored(world));
             DrawnVertices += c.Vertices;
             DrawCalls++;
         }
@@ -482,8 +483,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(blobMesh);
         foreach (var program in staticLit)
             program.Dispose();
-        movingLit.Dispose();
-        instancedLit.Dispose();
+        foreach (var program in movingLit)
+            program.Dispose();
         Raylib.UnloadShader(blobShader);
         UnloadGroundLight();
     }
@@ -518,7 +519,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader shader;
-    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, viewDir, flash, lampCount, lampPos, lampColor, partGlow,
+    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, viewDir, flash, lampCount, lampPos, lampColor,
         groundLightRect, mvpLocation, colorLocation;
     private Material material;
 
@@ -538,7 +539,6 @@ internal sealed unsafe class LitProgram : IDisposable
         lampCount = Raylib.GetShaderLocation(shader, "lampCount");
         lampPos = Raylib.GetShaderLocation(shader, "lampPosRange");
         lampColor = Raylib.GetShaderLocation(shader, "lampColor");
-        partGlow = Raylib.GetShaderLocation(shader, "partGlow");
         groundLightRect = Raylib.GetShaderLocation(shader, "groundLightRect");
         mvpLocation = Raylib.GetShaderLocation(shader, "mvp");
         colorLocation = Raylib.GetShaderLocation(shader, "colDiffuse");
@@ -575,16 +575,8 @@ internal sealed unsafe class LitProgram : IDisposable
         Rlgl.DisableShader();
     }
 
-    /// <summary>The colour every vertex colour is multiplied by in the next draws, and the glow added to theirs.</summary>
-    public void Tint(Rgba color, float glow)
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(color);
-        Raylib.SetShaderValue(shader, partGlow, Math.Clamp(glow, 0f, 1f), ShaderUniformDataType.Float);
-    }
-
     public void SetFrame(SceneLighting light, Vector3 eye, Vector3 forward, Vector4[] lampPositions, Vector4[] lampColors, int lamps)
     {
-        Raylib.SetShaderValue(shader, partGlow, 0f, ShaderUniformDataType.Float);
         SetVec3(sunDir, Vector3.Normalize(RenderSpace.ToRender(light.SunDirection)));
         SetVec3(sunColor, SceneRenderer.ToVector(light.SunColor));
         SetVec3(ambient, SceneRenderer.ToVector(light.Ambient));
