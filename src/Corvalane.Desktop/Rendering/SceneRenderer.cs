@@ -21,6 +21,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Static vertices (about two a triangle) submitted before the first slice of them goes to the rasteriser.
     private const int FirstStaticSlice = 4000;
 
+    // Indices of hidden clusters (eight boxes' worth) a draw of the clusters either side of them takes in.
+    private const int BridgedGap = 288;
+
     // A part squashed flat still gets an invertible model matrix (its normals come from the inverse).
     private const float MinExtent = 1e-3f;
 
@@ -340,41 +343,57 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Baked meshes and instances are in world space: the view and projection are the whole transform.
     private static Matrix4x4 ViewProjection() => Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
 
-    // Draws the shown clusters of the view's mesh i, each unbroken run of them in one draw: the software
-    // rasteriser shades every vertex in the index range of a draw, so a draw never spans a hidden cluster.
-    // Returns the triangles drawn.
+    // Draws the shown clusters of the view's mesh i, each run of them in one draw. The software rasteriser shades
+    // every vertex in the index range of a draw, so a draw spans a hidden gap only when the gap is a few boxes: a
+    // draw costs more than drawing them. Returns the triangles drawn.
     private int DrawShown(int i, in Baked<Mesh> baked)
     {
         var clusters = baked.Pieces.Clusters;
         var triangles = 0;
         var runStart = -1;
         var runCount = 0;
+        var gap = 0;
         var started = false;
-        for (var c = 0; c <= clusters.Length; c++)
+        for (var c = 0; c < clusters.Length; c++)
         {
-            if (c < clusters.Length && staticView.Shows(i, c))
+            if (!staticView.Shows(i, c))
             {
-                if (runStart < 0)
-                    runStart = clusters[c].FirstIndex;
-                runCount += clusters[c].IndexCount;
+                if (runStart >= 0)
+                    gap += clusters[c].IndexCount;
                 continue;
+            }
+            if (runStart >= 0 && gap > BridgedGap)
+            {
+                triangles += DrawRun(baked.Mesh, runStart, runCount, ref started);
+                runStart = -1;
             }
             if (runStart < 0)
-                continue;
-            if (!started)
             {
-                Rlgl.EnableVertexArray(baked.Mesh.VaoId);
-                started = true;
+                runStart = clusters[c].FirstIndex;
+                runCount = 0;
             }
-            Rlgl.DrawVertexArrayElements(runStart, runCount, null);
-            triangles += runCount / 3;
-            DrawCalls++;
-            runStart = -1;
-            runCount = 0;
+            else
+                runCount += gap;
+            gap = 0;
+            runCount += clusters[c].IndexCount;
         }
+        if (runStart >= 0)
+            triangles += DrawRun(baked.Mesh, runStart, runCount, ref started);
         if (started)
             Rlgl.DisableVertexArray();
         return triangles;
+    }
+
+    private int DrawRun(in Mesh mesh, int first, int count, ref bool started)
+    {
+        if (!started)
+        {
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            started = true;
+        }
+        Rlgl.DrawVertexArrayElements(first, count, null);
+        DrawCalls++;
+        return count / 3;
     }
 
     private void DrawDynamic(in View view)
