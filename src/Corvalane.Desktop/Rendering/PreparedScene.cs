@@ -57,7 +57,7 @@ public sealed class PreparedScene
     }
 
     /// <summary>True when the scene still holds the static parts and lamps prepared, in the same places of its list.</summary>
-    internal bool StillFits(Scene scene)
+    public bool StillFits(Scene scene)
     {
         var all = scene.AllComponents;
         if (!ReferenceEquals(scene, Scene) || all.Count < Covered)
