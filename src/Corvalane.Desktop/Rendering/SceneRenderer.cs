@@ -107,7 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         try
         {
             staticView.Begin(batches, view.Volume);
-            DrawSky(light, view, width, height);
+            Raylib.ClearBackground(ToColor(light.FogColor));
             Rlgl.SetClipPlanes(view.Near, view.Far);
             Raylib.BeginMode3D(view.Camera);
             SetFrameUniforms(light, view);
@@ -120,6 +120,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             staticView.End();
         }
         DrawStatic();
+        DrawSky(light, view, height);
         DrawBlobs(view);
         Raylib.EndMode3D();
         // The screen widgets are submitted while the view is rasterised.
@@ -245,17 +246,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new View(cam, new ViewVolume(eye, dir, right, trueUp, tanH, tanV, near, far), horizonY);
     }
 
-    // Sky colour from the top down to just above the horizon, fog colour from the horizon down.
-    private static void DrawSky(SceneLighting light, in View view, int width, int height)
+    // Sky colour from the top down to just above the horizon, fog colour (the cleared screen) from the horizon down.
+    // Drawn after the town, at the far end of the depth range, so only the pixels nothing else covers are shaded.
+    private static void DrawSky(SceneLighting light, in View view, int height)
     {
-        Raylib.ClearBackground(ToColor(light.FogColor));
         var horizon = (int)Math.Clamp(view.HorizonY, -height, 2f * height);
         var band = (int)(height * 0.22f);
         var top = horizon - band;
+        if (horizon <= 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Begin(DrawMode.Quads);
         if (top > 0)
-            Raylib.DrawRectangleGradientV(0, 0, width, top, ToColor(light.SkyTop), ToColor(light.SkyHorizon));
-        if (horizon > 0)
-            Raylib.DrawRectangleGradientV(0, top, width, band, ToColor(light.SkyHorizon), ToColor(light.FogColor));
+            SkyBand(0, top, light.SkyTop, light.SkyHorizon, height);
+        SkyBand(top, horizon, light.SkyHorizon, light.FogColor, height);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    // One band across the screen from row y0 down to row y1, in device coordinates at depth 1: the depth test
+    // (less or equal) passes only where the screen is still clear.
+    private static void SkyBand(int y0, int y1, Rgba upper, Rgba lower, int height)
+    {
+        var top = 1f - 2f * y0 / height;
+        var bottom = 1f - 2f * y1 / height;
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(-1f, top, 1f);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, 255);
+        Rlgl.Vertex3f(-1f, bottom, 1f);
+        Rlgl.Vertex3f(1f, bottom, 1f);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(1f, top, 1f);
     }
 
     private void SetFrameUniforms(SceneLighting light, in View view)
