@@ -60,10 +60,14 @@ public static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
 
+        float fogAmount(float depth)
+        {
+            return clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+
         vec3 fogged(vec3 color, float depth)
         {
-            float fog = clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(color, fogColor, fog);
+            return mix(color, fogColor, fogAmount(depth));
         }
 
         """;
@@ -109,10 +113,11 @@ public static class Shaders
     /// stage on every pixel, runs both sides of every branch, and sets up every value handed from vertex to fragment
     /// for every triangle. So each family of surfaces gets its own pair of stages, and the vertex stage does all it
     /// can: the colour, the moon and ambient light (exact on flat faces), the lamps (the ground's program gets none:
-    /// its lamp light comes from the ground light map), and the depth the fog is read from. A plain surface hands
-    /// on only its lit colour and that depth.
+    /// its lamp light comes from the ground light map), and the fog. A plain surface hands on only its lit and
+    /// fogged colour, a wall its fog amount: their faces are small beside the fog's reach, so the fog's bend at its
+    /// start is lost in the blend. The ground's long strips of street keep the depth and take their fog per pixel.
     /// </summary>
-    public static string StaticVertex(SurfaceFamily family) => Header(family) + Lamps + WindowGrid + StaticVertexBody;
+    public static string StaticVertex(SurfaceFamily family) => Header(family) + Lamps + Fog + WindowGrid + StaticVertexBody;
 
     /// <summary>The fragment stage of one family of baked surfaces: the pattern code of the others is left out.</summary>
     public static string StaticFragment(SurfaceFamily family) => Header(family) + Fog + Patterns + StaticFragmentBody;
@@ -120,8 +125,8 @@ public static class Shaders
     private static string Header(SurfaceFamily family) => "#version 330\n" + family switch
     {
         SurfaceFamily.Ground => "#define GROUND\n#define PATTERNED\n",
-        SurfaceFamily.Facade => "#define FACADE\n#define PATTERNED\n",
-        _ => "",
+        SurfaceFamily.Facade => "#define FACADE\n#define PATTERNED\n#define VERTEX_FOG\n",
+        _ => "#define VERTEX_FOG\n",
     };
 
     private const string StaticVertexBody = """
@@ -137,7 +142,11 @@ public static class Shaders
         uniform float flash;
         uniform vec3 viewPos;
         uniform vec3 viewDir;
+        #ifndef VERTEX_FOG
         out float fragDepth;
+        #elif defined(PATTERNED)
+        out float fragFog;
+        #endif
         #ifdef PATTERNED
         out vec3 fragPos;
         out vec3 fragBase;
@@ -161,19 +170,28 @@ public static class Shaders
             fragBase = base;
             fragLight = light;
             fragPattern = int(vertexTexCoord.y + 0.5);
-        #else
-            fragColor = base * light;
         #endif
         #ifdef FACADE
             fragGrid = windowGrid(vertexPosition, n);
         #endif
-            fragDepth = dot(vertexPosition - viewPos, viewDir);
+            float depth = dot(vertexPosition - viewPos, viewDir);
+        #ifndef VERTEX_FOG
+            fragDepth = depth;
+        #elif defined(PATTERNED)
+            fragFog = fogAmount(depth);
+        #else
+            fragColor = fogged(base * light, depth);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string StaticFragmentBody = """
+        #ifndef VERTEX_FOG
         in float fragDepth;
+        #elif defined(PATTERNED)
+        in float fragFog;
+        #endif
         #ifdef PATTERNED
         in vec3 fragPos;
         in vec3 fragBase;
@@ -203,12 +221,13 @@ public static class Shaders
         #ifdef FACADE
             light += vec3(windows(fragGrid, fragPos, base));
         #endif
-        #ifdef PATTERNED
-            vec3 color = base * light;
+        #ifndef VERTEX_FOG
+            finalColor = vec4(fogged(base * light, fragDepth), 1.0);
+        #elif defined(PATTERNED)
+            finalColor = vec4(mix(base * light, fogColor, fragFog), 1.0);
         #else
-            vec3 color = fragColor;
+            finalColor = vec4(fragColor, 1.0);
         #endif
-            finalColor = vec4(fogged(color, fragDepth), 1.0);
         }
         """;
 
