@@ -111,6 +111,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetClipPlanes(view.Near, view.Far);
             Raylib.BeginMode3D(view.Camera);
             SetFrameUniforms(light, view);
+            // The town, the moving things and the sky are opaque: with blending off a software rasteriser writes
+            // their pixels without reading back what lies under them. The shadow blobs turn it on again.
+            Rlgl.DisableColorBlend();
             // Near things first, so the depth test spares the shading of what they hide.
             DrawDynamic(view);
             GpuQueue.Submit();
@@ -121,6 +124,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         DrawStatic();
         DrawSky(light, view, height);
+        Rlgl.EnableColorBlend();
         DrawBlobs(view);
         Raylib.EndMode3D();
         // The screen widgets are submitted while the view is rasterised.
