@@ -31,6 +31,9 @@ public sealed class PhysicsWorld
     private HashSet<long> previous = new(WorkingRoom);
     private HashSet<long> contacts = new(WorkingRoom);
     private HashSet<long> previousContacts = new(WorkingRoom);
+    private Collider[] moverColliders = new Collider[WorkingRoom];
+    private GroundBox[] moverBoxes = new GroundBox[WorkingRoom];
+    private int moverCount;
     private bool unsettled;
     private bool resort;
     private bool stepping;
@@ -135,11 +138,20 @@ public sealed class PhysicsWorld
     /// (posts, trunks) can be looked past.
     /// </summary>
     public float? CastSolid(Vector3 origin, Vector3 direction, float range, RigidBody? ignore = null,
+        float minHalfExtent = 0f) =>
+        CastSolid(new ReadOnlySpan<Vector3>(in origin), direction, range, ignore, minHalfExtent);
+
+    /// <summary>
+    /// The nearest hit of parallel ground rays from several origins (a car's nose and its front corners), as
+    /// <see cref="CastSolid(Vector3, Vector3, float, RigidBody?, float)"/> gives for each: the solids near the rays
+    /// are looked up once for all of them.
+    /// </summary>
+    public float? CastSolid(ReadOnlySpan<Vector3> origins, Vector3 direction, float range, RigidBody? ignore = null,
         float minHalfExtent = 0f)
     {
         Settle();
         var flat = new Vector2(direction.X, direction.Z);
-        if (flat.LengthSquared() < 1e-12f)
+        if (flat.LengthSquared() < 1e-12f || origins.IsEmpty)
             return null;
         var dir = Vector2.Normalize(flat);
         float? best = null;
@@ -147,15 +159,29 @@ public sealed class PhysicsWorld
         {
             if (!Live(s) || (ignore is not null && s.Body == ignore))
                 continue;
-            best = Nearer(best, s.GroundBox, origin, dir, range, minHalfExtent);
+            var box = s.GroundBox;
+            foreach (var origin in origins)
+                best = Nearer(best, box, origin, dir, range, minHalfExtent);
         }
-        var start = new Vector2(origin.X, origin.Z);
-        var end = start + dir * range;
-        staticSolids.Query(Vector2.Min(start, end), Vector2.Max(start, end), queryHits);
+        // Every solid a ray can meet within its range lies in the cells of its segment's bounds; the bounds of
+        // all the segments hold them all.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var origin in origins)
+        {
+            var start = new Vector2(origin.X, origin.Z);
+            var end = start + dir * range;
+            min = Vector2.Min(min, Vector2.Min(start, end));
+            max = Vector2.Max(max, Vector2.Max(start, end));
+        }
+        staticSolids.Query(min, max, queryHits);
         foreach (var i in queryHits)
         {
-            if (Live(staticSolids.Collider(i)))
-                best = Nearer(best, staticSolids.Box(i), origin, dir, range, minHalfExtent);
+            if (!Live(staticSolids.Collider(i)))
+                continue;
+            ref readonly var box = ref staticSolids.Box(i);
+            foreach (var origin in origins)
+                best = Nearer(best, box, origin, dir, range, minHalfExtent);
         }
         return best;
     }
@@ -302,28 +328,35 @@ public sealed class PhysicsWorld
     {
         (previous, overlaps) = (overlaps, previous);
         overlaps.Clear();
+        // The colliders of the bodies taking part, with their boxes, worked out once for every volume to test.
+        GatherMovers();
+        var movers = moverBoxes.AsSpan(0, moverCount);
         foreach (var vol in volumes)
         {
             if (!Live(vol))
                 continue;
             var box = vol.GroundBox;
-            foreach (var b in bodies)
+            for (var i = 0; i < movers.Length; i++)
             {
-                if (!b.IsAlive || !b.Object.ActiveInHierarchy)
+                ref readonly var m = ref movers[i];
+                // The cheap tests first: heights apart, or the circles round the boxes apart.
+                if (box.MaxY <= m.MinY || m.MaxY <= box.MinY)
                     continue;
-                foreach (var c in b.Colliders)
-                {
-                    if (c == vol || c.Body == vol.Body && vol.Body is not null || !Live(c))
-                        continue;
-                    if (!box.Overlaps(c.GroundBox, out _))
-                        continue;
-                    var key = Pair(vol, c);
-                    overlaps.Add(key);
-                    if (!previous.Contains(key))
-                        reports.Add(new Report(vol, c, Touch.Enter));
-                }
+                var reach = box.Radius + m.Radius;
+                if (Vector2.DistanceSquared(box.Center, m.Center) > reach * reach)
+                    continue;
+                var c = moverColliders[i];
+                if (c == vol || c.Body == vol.Body && vol.Body is not null)
+                    continue;
+                if (!box.Overlaps(m, out _))
+                    continue;
+                var key = Pair(vol, c);
+                overlaps.Add(key);
+                if (!previous.Contains(key))
+                    reports.Add(new Report(vol, c, Touch.Enter));
             }
         }
+        Array.Clear(moverColliders, 0, moverCount);
         foreach (var key in previous)
         {
             if (overlaps.Contains(key))
@@ -335,6 +368,30 @@ public sealed class PhysicsWorld
         }
         (previousContacts, contacts) = (contacts, previousContacts);
         contacts.Clear();
+    }
+
+    // The live colliders of live bodies in body order, each body's in its own order (the order volumes report in).
+    private void GatherMovers()
+    {
+        moverCount = 0;
+        foreach (var b in bodies)
+        {
+            if (!b.IsAlive || !b.Object.ActiveInHierarchy)
+                continue;
+            foreach (var c in b.Colliders)
+            {
+                if (!Live(c))
+                    continue;
+                if (moverCount == moverColliders.Length)
+                {
+                    Array.Resize(ref moverColliders, moverCount * 2);
+                    Array.Resize(ref moverBoxes, moverCount * 2);
+                }
+                moverColliders[moverCount] = c;
+                moverBoxes[moverCount] = c.GroundBox;
+                moverCount++;
+            }
+        }
     }
 
     private enum Touch { Contact, Enter, Exit }
