@@ -142,6 +142,7 @@ public sealed class SceneObject
         var rotation = Placement.Rotation;
         Scene.Reparent(this, parent);
         Parent = parent;
+        Scene.Runtime.Physics.HierarchyChanged();
         Placement.ForceDirty();
         if (keepWorldPlacement)
         {

@@ -18,6 +18,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> volumes = [];
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> movingSolids = [];
+    private readonly List<Collider> wantedStatics = [];
+    private readonly List<Collider> subtreeColliders = [];
     private readonly List<Collider> arrivingColliders = [];
     private readonly List<RigidBody> arrivingBodies = [];
     private readonly StaticGrid staticSolids = new();
@@ -36,6 +38,7 @@ public sealed class PhysicsWorld
     private int moverCount;
     private bool unsettled;
     private bool resort;
+    private bool rebindDue;
     private bool stepping;
 
     internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
@@ -83,12 +86,15 @@ public sealed class PhysicsWorld
     }
 
     // Lets the colliders and bodies made since the last step join, and binds each collider to its body. Never
-    // while a step walks the lists: what a hook makes then waits for the next step.
+    // while a step walks the lists: what a hook makes then waits for the next step. Colliders joining on their
+    // own are bound by themselves; a new body, a collider changed between trigger and solid, or an object moved
+    // to another parent since the last binding has every collider bound again.
     private void Settle()
     {
         if (!unsettled || stepping)
             return;
         unsettled = false;
+        var first = colliders.Count;
         foreach (var c in arrivingColliders)
         {
             c.Id = colliders.Count;
@@ -97,6 +103,8 @@ public sealed class PhysicsWorld
                 (c.IsTrigger ? volumes : solids).Add(c);
         }
         arrivingColliders.Clear();
+        var rebindAll = rebindDue || resort || NewBodiesTakeOver(first);
+        rebindDue = false;
         bodies.AddRange(arrivingBodies);
         arrivingBodies.Clear();
         if (resort)
@@ -107,7 +115,52 @@ public sealed class PhysicsWorld
             foreach (var c in colliders)
                 (c.IsTrigger ? volumes : solids).Add(c);
         }
-        BindColliders();
+        if (rebindAll)
+            BindColliders();
+        else
+            BindJoined(first);
+    }
+
+    // True when a body that joins now moves colliders that took part before (on its object or below it): they may
+    // belong to it instead of another body, or stop being static.
+    private bool NewBodiesTakeOver(int firstJoined)
+    {
+        var taken = false;
+        foreach (var b in arrivingBodies)
+        {
+            b.Object.GetInChildren(subtreeColliders);
+            foreach (var c in subtreeColliders)
+                taken |= c.Id >= 0 && c.Id < firstJoined;
+            subtreeColliders.Clear();
+        }
+        return taken;
+    }
+
+    /// <summary>An object moved to another parent: its colliders may belong to another body from the next binding.</summary>
+    internal void HierarchyChanged() => rebindDue = true;
+
+    // Binds the colliders from that id on, which joined after every other: each goes last in its body's list, in
+    // the moving solids, or in the grid, as a binding of every collider would put it.
+    private void BindJoined(int first)
+    {
+        for (var i = first; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.Body = c.Object.GetInParents<RigidBody>();
+            c.Body?.Colliders.Add(c);
+            if (c.IsTrigger)
+                continue;
+            if (c.Static && c.Body is null)
+                File(c);
+            else
+                movingSolids.Add(c);
+        }
+    }
+
+    private void File(Collider s)
+    {
+        if (staticSolids.Add(s) is { } refused && refusedStatics.Add(s))
+            runtime.Log.Write($"Error in physics: the solid of {s.Object.Path} is left out: {refused}");
     }
 
     /// <summary>True when a solid collider other than those of <paramref name="ignore"/> overlaps the box.</summary>
@@ -123,7 +176,7 @@ public sealed class PhysicsWorld
                 return true;
         }
         var r = new Vector2(box.Radius);
-        staticSolids.Query(box.Center - r, box.Center + r, queryHits);
+        staticSolids.QueryMeeting(box.Center - r, box.Center + r, queryHits);
         foreach (var i in queryHits)
         {
             if (Live(staticSolids.Collider(i)) && box.Overlaps(staticSolids.Box(i), out _))
@@ -174,7 +227,7 @@ public sealed class PhysicsWorld
             min = Vector2.Min(min, Vector2.Min(start, end));
             max = Vector2.Max(max, Vector2.Max(start, end));
         }
-        staticSolids.Query(min, max, queryHits);
+        staticSolids.QueryMeeting(min, max, queryHits);
         foreach (var i in queryHits)
         {
             if (!Live(staticSolids.Collider(i)))
@@ -229,17 +282,31 @@ public sealed class PhysicsWorld
             c.Body?.Colliders.Add(c);
         }
         movingSolids.Clear();
-        staticSolids.Clear();
+        wantedStatics.Clear();
         foreach (var s in solids)
+            (s.Static && s.Body is null ? wantedStatics : movingSolids).Add(s);
+        // The grid is filed again only when what it holds changed; solids that joined after it are added to it.
+        var keep = StaticsFiledAsWanted() ? staticSolids.Count : 0;
+        if (keep == 0)
+            staticSolids.Clear();
+        for (var i = keep; i < wantedStatics.Count; i++)
+            File(wantedStatics[i]);
+        wantedStatics.Clear();
+    }
+
+    // True when the grid holds the first of the wanted static solids, in order, each with the box it has now
+    // (a static solid moved since it was filed, which it should not be, is filed again where it is now).
+    private bool StaticsFiledAsWanted()
+    {
+        if (staticSolids.Count > wantedStatics.Count)
+            return false;
+        for (var i = 0; i < staticSolids.Count; i++)
         {
-            if (s.Static && s.Body is null)
-            {
-                if (staticSolids.Add(s) is { } refused && refusedStatics.Add(s))
-                    runtime.Log.Write($"Error in physics: the solid of {s.Object.Path} is left out: {refused}");
-            }
-            else
-                movingSolids.Add(s);
+            var s = wantedStatics[i];
+            if (staticSolids.Collider(i) != s || staticSolids.Box(i) != s.GroundBox)
+                return false;
         }
+        return true;
     }
 
     private void Move(RigidBody b, float dt)
