@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Corvalane.Content;
 using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
@@ -15,8 +16,24 @@ namespace Corvalane.Benchmarks;
 /// its speed against real time and the bytes it allocated; with `--allocations` the frames that allocated, with
 /// the game second they fell on, so a one-off can be told from a steady cost.
 /// </summary>
-public static class DriveProfile
+public static partial class DriveProfile
 {
+    // The main thread's own processor time, which a busy machine disturbs far less than the wall clock.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3;
+
+    private static double ThreadCpuSeconds() =>
+        ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN;
+
     private const int LevelIndex = 9;
     private const int MaxFrames = 60 * 240;
 
@@ -88,6 +105,7 @@ public static class DriveProfile
         if (listAllocations)
             runtime.Log.AddSink(line => Console.WriteLine($"  frame {frames}: log: {line}"));
         var wall = Stopwatch.GetTimestamp();
+        var cpu = ThreadCpuSeconds();
         var startGame = runtime.Clock.GameTime;
         var graveyardAt = -1.0;
         bool complete = false, failed = false;
@@ -112,6 +130,7 @@ public static class DriveProfile
                 break;
         }
         var wallSeconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+        var cpuMicros = (ThreadCpuSeconds() - cpu) * 1e6 / frames;
         var sorted = times[..frames];
         Array.Sort(sorted);
         long total = 0;
@@ -119,9 +138,25 @@ public static class DriveProfile
             total += bytes[i];
         Console.WriteLine(
             $"play {play}: {frames} frames, median {sorted[frames / 2]:0.0000} ms, p95 {sorted[frames * 95 / 100]:0.0000} ms, " +
-            $"speed {(runtime.Clock.GameTime - startGame) / wallSeconds:0}x, {total} B, complete {complete}, failed {failed}");
+            $"speed {(runtime.Clock.GameTime - startGame) / wallSeconds:0}x, processor {cpuMicros:0.00} µs a frame, {total} B, complete {complete}, failed {failed}");
         if (listAllocations)
         {
+            // The slowest frames, and what share of the play's time the frames above twice the median took.
+            var median = sorted[frames / 2];
+            double slowTotal = 0, all = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                all += times[i];
+                if (times[i] > 2 * median)
+                    slowTotal += times[i];
+            }
+            Console.WriteLine($"  frames above twice the median: {100 * slowTotal / all:0}% of the play's frame time");
+            var order = new int[frames];
+            for (var i = 0; i < frames; i++)
+                order[i] = i;
+            Array.Sort(order, (a, b) => times[b].CompareTo(times[a]));
+            for (var i = 0; i < Math.Min(25, frames); i++)
+                Console.WriteLine($"  slow frame {order[i]} ({order[i] / 60.0:0.00} s): {times[order[i]]:0.000} ms");
             for (var i = 0; i < frames; i++)
             {
                 if (bytes[i] > 0)
