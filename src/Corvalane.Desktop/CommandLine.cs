@@ -67,7 +67,7 @@ public sealed record LaunchOptions
     /// <summary>A screen `play` stages at once, for a quick look or a screenshot.</summary>
     public StagedScreen Show { get; init; }
 
-    /// <summary>The route-following autopilot drives the level `play` opens (until a scene load ends it).</summary>
+    /// <summary>The route-following autopilot drives every level scene the run loads (from `play` or from the menu).</summary>
     public bool Autopilot { get; init; }
 
     /// <summary>The picture `map` writes.</summary>
@@ -175,7 +175,7 @@ public static class CommandLine
         (o, w) => o with { Show = PlayStart.ParseScreen(w) ?? StagedScreen.None });
 
     private static readonly Binding AutopilotOption = Flag("--autopilot",
-        "play: the autopilot drives the level through the stop to the end of the route", o => o with { Autopilot = true });
+        "the autopilot drives every level played, through the stop to the end of the route", o => o with { Autopilot = true });
 
     // Options of `widgets`.
     private static readonly Binding Fade = Flag("--fade", "widgets: the panels fade in and out", o => o with { Fade = true });
@@ -210,7 +210,7 @@ public static class CommandLine
     /// <summary>Every command: its word (null for the plain `corvalane`), what it runs, its help line, its options.</summary>
     private static readonly CommandEntry[] Commands =
     [
-        new(null, LaunchCommand.Game, "the game from its first scene, the main menu", [.. WindowOptions, Menu, MenuShow]),
+        new(null, LaunchCommand.Game, "the game from its first scene, the main menu", [.. WindowOptions, Menu, MenuShow, AutopilotOption]),
         new("play", LaunchCommand.Play, "a level straight away (--level N, and --vehicle V, --show SCREEN if wanted)",
             [.. WindowOptions, Level, Vehicle, Show, AutopilotOption]),
         new("test-drive", LaunchCommand.TestDrive, "the small test town with the bus and two traffic cars", WindowOptions),
@@ -260,8 +260,9 @@ public static class CommandLine
                 return (null, $"unknown option '{file}'");
         }
         // A staged screen is photographed once it is up (see ShotWhenStaged); any other picture after a fixed count.
+        // A staged menu screen is pressed 1.5 s after the lobby opens; an advert asked for then takes 2 s more to show.
         if (o.ScreenshotPath is not null && o.Frames == 0 && o.Show == StagedScreen.None)
-            o = o with { Frames = o.Command == LaunchCommand.Widgets ? 30 : 60 };
+            o = o with { Frames = o.Command == LaunchCommand.Widgets ? 30 : o.MenuShow != default ? 240 : 60 };
         return (o, null);
     }
 

@@ -39,11 +39,37 @@ public class TownSurfaceTests
         }
     }
 
+    // The town of the shipped file, from its street graph: the same holds over the streets, the blocks, the park,
+    // the depot, the outer pavement (out to the graveyard's wall on the north) and the graveyard's ground.
+    [Fact]
+    public void TheShippedTownHasASurfaceEverywhereAndNoGrassUnderIt()
+    {
+        var file = TownFile.Load();
+        var graph = new StreetGraph(file);
+        var tops = FlatTops(scene => TownBuilder.Build(scene, file, graph));
+        const float rim = 2.5f;
+        var (min, max) = (graph.Min - new Vector2(rim), graph.Max + new Vector2(rim));
+        var yard = file.Graveyard;
+        for (var x = min.X - 3f + 0.13f; x < max.X + 3f; x += 0.53f)
+        {
+            for (var z = min.Y - 3f + 0.07f; z < yard.MaxZ + 3f; z += 0.53f)
+            {
+                var covering = tops.Where(t => x > t.X0 && x < t.X1 && z > t.Z0 && z < t.Z1).ToList();
+                Assert.True(covering.Count > 0, $"a hole in the ground at ({x:F2}, {z:F2})");
+                var inside = x > min.X + 1f && x < max.X - 1f && z > min.Y + 1f && z < yard.MinZ - 0.5f;
+                Assert.False(inside && covering.Any(t => t.Name.StartsWith("Ground", StringComparison.Ordinal)),
+                    $"grass under the town at ({x:F2}, {z:F2})");
+            }
+        }
+    }
+
+    private static List<Top> FlatTops(TownLayout layout) => FlatTops(scene => TownKit.BuildTown(scene, Vector3.Zero, layout));
+
     // The upward faces lower than half a metre: planes, and boxes that draw their top.
-    private static List<Top> FlatTops(TownLayout layout)
+    private static List<Top> FlatTops(Action<Scene> build)
     {
         var host = new HeadlessHost();
-        host.Runtime.Register("Town", scene => TownKit.BuildTown(scene, Vector3.Zero, layout));
+        host.Runtime.Register("Town", build);
         host.Load("Town");
         var scene = host.Runtime.Scene!;
         var tops = new List<Top>();

@@ -77,19 +77,19 @@ public class HostCommandTests : IDisposable
                 File.Copy(f, Path.Combine(install, Path.GetFileName(f)));
         }
         var planted = Path.Combine(home, "app", "content");
-        Directory.CreateDirectory(planted);
-        File.WriteAllText(Path.Combine(planted, "levels.json"), "planted");
+        Directory.CreateDirectory(Path.Combine(planted, "levels"));
+        File.WriteAllText(Path.Combine(planted, "levels", "defaults.json"), "planted");
         var scenario = Path.Combine(home, "start.scenario");
         File.WriteAllText(scenario, $"load {Corvalane.Content.Gameplay.GameplayScene.Name}\n");
 
         var (exit, output, _) = Run($"{Path.Combine(install, "corvalane.dll")} scenario {scenario}", "", direct: true);
         Assert.Equal(1, exit);
         Assert.Contains("no content folder beside the game", output);
-        Assert.DoesNotContain("levels.json", output);
+        Assert.DoesNotContain("defaults.json", output);
 
         (exit, output, _) = Run($"{Path.Combine(install, "corvalane.dll")} scenario --content {planted} {scenario}", "", direct: true);
         Assert.Equal(1, exit);
-        Assert.Contains("content/levels.json: line 1: not valid JSON", output);
+        Assert.Contains("content/levels/defaults.json: line 1: not valid JSON", output);
 
         var (code, _, errors) = Run($"scenario --content {Path.Combine(home, "none")} {scenario}", "");
         Assert.Equal(2, code);

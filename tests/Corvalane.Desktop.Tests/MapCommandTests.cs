@@ -40,14 +40,18 @@ public class MapCommandTests : IDisposable
     public void Broken_content_is_named_and_no_map_is_written()
     {
         var content = Path.Combine(home, "content");
-        Directory.CreateDirectory(content);
-        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content")))
-            File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
-        File.WriteAllText(Path.Combine(content, "stops.json"), "{ \"stops\": [");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var f in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(f, copy);
+        }
+        File.WriteAllText(Path.Combine(content, "levels", "07.json"), "{ \"countdownSeconds\": [");
 
         var (exit, _, errors) = Run($"map --content {content} --out town.png");
         Assert.Equal(1, exit);
-        Assert.Contains("corvalane: content/stops.json: line 1: not valid JSON", errors);
+        Assert.Contains("corvalane: content/levels/07.json: line 1: not valid JSON", errors);
         Assert.False(File.Exists(Path.Combine(home, "town.png")));
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Corvalane.Content.Data;
+using Corvalane.Content.Gameplay;
 using Corvalane.Desktop;
 using Corvalane.Engine.Storage;
 using Corvalane.Scenarios;
@@ -80,17 +81,28 @@ public sealed record Loader(string Name, TimeSpan Limit, Func<byte[], string?> R
 public static class Loaders
 {
     // A content problem: the file, then the place (an entry, a line), then what is wrong.
-    private static readonly Regex ContentProblem = new(@"^content/[a-z]+\.json: [^:]+: \S", RegexOptions.CultureInvariant);
+    private static readonly Regex ContentProblem = new(@"^content/([a-z]+/)?[a-z0-9]+\.json: [^:]+: \S", RegexOptions.CultureInvariant);
 
-    /// <summary>The game's data files, each a loader named by its file ("levels" for levels.json).</summary>
+    /// <summary>The game's data files at the top of the content folder, each a loader named by its file ("vehicles" for vehicles.json).</summary>
     public static IReadOnlyList<string> ContentFiles { get; } =
         [.. Directory.GetFiles(ContentFolder.Locate(), "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
+
+    /// <summary>
+    /// The loader of a level's file: inputs stand in for the first level's file (the level played), made from the
+    /// files of the first ten levels (each holds as many passengers as the first level's stop needs).
+    /// </summary>
+    public const string LevelsLoader = "levels";
+
+    /// <summary>The loader of the levels' shared defaults.</summary>
+    public const string DefaultsLoader = "level-defaults";
 
     /// <summary>Every loader, by the name the tool takes.</summary>
     public static IReadOnlyList<Loader> All(double playSeconds) =>
     [
         new("store", TimeSpan.FromSeconds(10), Store),
         .. ContentFiles.Select(f => new Loader(Path.GetFileNameWithoutExtension(f), TimeSpan.FromSeconds(60), b => Content(f, Text(b), playSeconds))),
+        new(LevelsLoader, TimeSpan.FromSeconds(60), b => Content(LevelTable.FileOf(0), Text(b), playSeconds)),
+        new(DefaultsLoader, TimeSpan.FromSeconds(60), b => Content(LevelDefaults.FileName, Text(b), playSeconds)),
         new("scenario", TimeSpan.FromSeconds(10), Scenario),
         new("cli", TimeSpan.FromSeconds(10), CommandLineArgs),
     ];
@@ -100,6 +112,8 @@ public static class Loaders
     {
         "cli" => [.. File.ReadAllLines(Corpus("cli", "lines.txt")).Select(Encoding.UTF8.GetBytes)],
         "store" or "scenario" => [.. Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "corpus", loader)).Order(StringComparer.Ordinal).Select(File.ReadAllBytes)],
+        LevelsLoader => [.. Enumerable.Range(0, 10).Select(i => File.ReadAllBytes(ContentFolder.File(LevelTable.FileOf(i))))],
+        DefaultsLoader => [File.ReadAllBytes(ContentFolder.File(LevelDefaults.FileName))],
         _ => [File.ReadAllBytes(ContentFolder.File(loader + ".json"))],
     };
 

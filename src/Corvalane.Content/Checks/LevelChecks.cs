@@ -1,8 +1,11 @@
 using System.Numerics;
+using Corvalane.Content.Cutscenes;
 using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
+using Corvalane.Content.Town;
 using Corvalane.Engine;
 using Corvalane.Engine.Physics;
+using Corvalane.Engine.Rendering;
 using Corvalane.Game.Driving;
 using Corvalane.Game.Level;
 
@@ -11,8 +14,9 @@ namespace Corvalane.Content.Checks;
 /// <summary>
 /// The checks of the fifteen levels: in the data, every leg of a route runs along the district's streets, the
 /// stop lies on the route, facing along it, before the end; in the built scene, no waypoint stands inside a
-/// building, the end volume comes after the last waypoint, each stop holds the passengers who board there, and
-/// nothing the game switches off holds the graveyard scene; and, driven headless by the autopilot, each level is
+/// building, the end volume comes after the last waypoint, each stop holds the passengers who board there, the
+/// graveyard scene set down for the level's end stands clear of houses and walls, and nothing the game switches
+/// off holds it; and, driven headless by the autopilot, each level is
 /// won with its countdown at least a quarter longer than the drive.
 /// </summary>
 public static class LevelChecks
@@ -21,15 +25,12 @@ public static class LevelChecks
     public const double CountdownMargin = 1.25;
 
     /// <summary>The stop's bay may lie this far to the side of the route's line (the lane is 3.5 m wide).</summary>
-    public static float StopOffRoute => District.Layout.LaneWidth;
+    public const float StopOffRoute = District.LaneWidth;
 
     private const float HeadingTolerance = 45f;
     private const float SampleStep = 0.5f;
     private const float StreetEdge = 0.25f;
 
-    private static string Routes => $"{ContentFolder.Name}/{RouteTable.FileName}";
-    private static string Stops => $"{ContentFolder.Name}/{StopTable.FileName}";
-    private static string Levels => $"{ContentFolder.Name}/{LevelTable.FileName}";
 
     /// <summary>
     /// The level data and the drives, for a build that holds the gameplay scene: nothing when the data does not
@@ -37,35 +38,54 @@ public static class LevelChecks
     /// </summary>
     public static List<string> Run(Action<Runtime>? scenes = null)
     {
+        var problems = StrayFiles();
         LevelTable levels;
-        StopTable stops;
-        RouteTable routes;
+        StreetGraph town;
         try
         {
             levels = LevelTable.Load();
-            stops = StopTable.Load();
-            routes = RouteTable.Load(levels, stops);
+            town = District.Load().Graph;
         }
         catch (ContentException)
         {
-            return [];
+            return problems;
         }
-        var problems = OfData(levels, stops, routes);
+        problems.AddRange(OfData(levels, town));
         problems.AddRange(Margins(Drives(levels.Count, scenes)));
         return problems;
     }
 
     // ---- the data ----
 
-    public static List<string> OfData(IReadOnlyList<LevelSpec> levels, StopTable stops, RouteTable routes)
+    // A data file in the levels' folder that the game does not read: a sixteenth level, or a misnamed copy.
+    private static List<string> StrayFiles()
     {
         var p = new List<string>();
-        for (var i = 0; i < routes.Count && i < levels.Count && i < stops.Count; i++)
+        var folder = Path.Combine(ContentFolder.Locate(), LevelTable.Folder);
+        if (!Directory.Exists(folder))
+            return p;
+        var read = new HashSet<string>(StringComparer.Ordinal) { LevelDefaults.FileName };
+        for (var i = 0; i < LevelTable.LevelCount; i++)
+            read.Add(LevelTable.FileOf(i));
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
-            var road = RouteTable.RoadOf(routes[i], levels[i], stops[i]);
+            var name = $"{LevelTable.Folder}/{Path.GetFileName(file)}";
+            if (!read.Contains(name))
+                p.Add($"{ContentFolder.Name}/{name}: the file: is not read; the game reads defaults.json and the {LevelTable.LevelCount} levels 01.json to {LevelTable.LevelCount}.json");
+        }
+        return p;
+    }
+
+    /// <param name="town">The town's streets the routes must keep to.</param>
+    public static List<string> OfData(IReadOnlyList<LevelSpec> levels, StreetGraph town)
+    {
+        var p = new List<string>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var road = levels[i].Road();
             Spawn(i, road, levels[i], p);
-            Legs(i, road, p);
-            Stop(i, road, stops[i], p);
+            Legs(i, road, town, p);
+            Stop(i, road, levels[i], p);
         }
         return p;
     }
@@ -75,11 +95,11 @@ public static class LevelChecks
     {
         var heading = HeadingAt(road, 0);
         if (MathF.Abs(Angles.Delta(heading, spec.SpawnYaw)) > HeadingTolerance)
-            p.Add($"{Levels}: level {level + 1}: the spawn faces {spec.SpawnYaw:0} degrees, the route sets off {heading:0} degrees");
+            p.Add($"{LevelTable.ShownFile(level)}: spawn: faces {spec.SpawnYaw:0} degrees, the route sets off {heading:0} degrees");
     }
 
     // Each leg from the spawn through the corners to the end stays on a street's carriageway all the way.
-    private static void Legs(int level, Vector2[] road, List<string> p)
+    private static void Legs(int level, Vector2[] road, StreetGraph town, List<string> p)
     {
         for (var k = 1; k < road.Length; k++)
         {
@@ -88,47 +108,26 @@ public static class LevelChecks
             for (var n = 0; n <= steps; n++)
             {
                 var at = Vector2.Lerp(a, b, n / (float)steps);
-                if (OnStreet(at))
+                if (town.OnCarriageway(at, StreetEdge))
                     continue;
-                p.Add($"{Routes}: level {level + 1}: leg {k} from {Show(a)} to {Show(b)} leaves the streets at {Show(at)}");
+                p.Add($"{LevelTable.ShownFile(level)}: path: leg {k} from {Show(a)} to {Show(b)} leaves the streets at {Show(at)}");
                 break;
             }
         }
     }
 
-    /// <summary>True on the carriageway of one of the district's streets.</summary>
-    public static bool OnStreet(Vector2 at)
-    {
-        var half = District.RoadWidth / 2 + StreetEdge;
-        var xs = District.StreetsX;
-        var zs = District.StreetsZ;
-        var insideX = at.X >= xs[0] - half && at.X <= xs[^1] + half;
-        var insideZ = at.Y >= zs[0] - half && at.Y <= zs[^1] + half;
-        for (var i = 0; i < xs.Count; i++)
-        {
-            if (insideZ && MathF.Abs(at.X - xs[i]) <= half)
-                return true;
-        }
-        for (var i = 0; i < zs.Count; i++)
-        {
-            if (insideX && MathF.Abs(at.Y - zs[i]) <= half)
-                return true;
-        }
-        return false;
-    }
-
     // The bus meets its stop on the way: beside the route's line, facing along it, before the end.
-    private static void Stop(int level, Vector2[] road, StopSpec stop, List<string> p)
+    private static void Stop(int level, Vector2[] road, LevelSpec stop, List<string> p)
     {
-        var at = new Vector2(stop.Stop.X, stop.Stop.Z);
+        var at = stop.Stop.Ground;
         var along = RouteTable.Along(road, at, out var off);
-        var where = $"{Stops}: level {level + 1}: the stop at {Show(at)}";
+        var where = $"{LevelTable.ShownFile(level)}: stop: the stop at {Show(at)}";
         if (off > StopOffRoute)
         {
             p.Add($"{where} lies {off:0.0} m off the route (at most {StopOffRoute:0.#} m)");
             return;
         }
-        if (along > RouteTable.RoadLength(road) - StopTable.StopToEndM)
+        if (along > RouteTable.RoadLength(road) - LevelTable.StopToEndM)
             p.Add($"{where} is not met before the end of the route");
         var heading = HeadingAt(road, along);
         if (MathF.Abs(Angles.Delta(heading, stop.Stop.Yaw)) > HeadingTolerance)
@@ -167,8 +166,63 @@ public static class LevelChecks
             }
             EndLast(where, root, waypoints, problems);
             Passengers(where, i, root, problems);
+            GraveyardClear(where, g, root, solids, problems);
         }
         GraveyardStaysOn(place, g, problems);
+    }
+
+    // The graveyard scene stands where it is set down for a bus at the level's end (at the nearest gate): none of its
+    // pieces, cameras or graves inside a house, the graveyard's wall or anything else solid, and every zombie that
+    // goes to a grave (the scene's own and the level's) has a clear way there.
+    private static void GraveyardClear(string where, GamePlay g, SceneObject root, List<Collider> solids, List<string> problems)
+    {
+        if (g.ZombieEntranceInGraveYard is not { } yard || FindTagged(root, VhcCollision.EndTag) is not { } end)
+            return;
+        var setDown = GraveyardStage.Nearest(yard.Get<StageAtGraveyard>()?.Gates ?? [], end.Placement.Position) with { Y = 0 };
+        var graves = yard.Get<CutSceneSets.Graves>()?.Volumes ?? [];
+        Vector3 Staged(SceneObject scene, SceneObject o) => setDown + scene.Placement.InverseTransformPoint(o.Placement.Position);
+        SceneObject?[] scenes = [yard, g.Camera1, g.Camera2, g.Camera3];
+        foreach (var scene in scenes)
+        {
+            if (scene is null)
+                continue;
+            var pieces = new List<SceneObject>();
+            Descendants(scene, pieces);
+            foreach (var o in pieces)
+            {
+                if (o.Get<ModelPart>() is null && o.Get<Collider>() is null && o.Get<CameraView>() is null)
+                    continue;
+                if (Inside(solids, Staged(scene, o)) is { } solid)
+                {
+                    problems.Add($"{where}: the graveyard scene's '{o.Path}' stands inside '{solid.Object.Path}' at the gate it is set down at");
+                    return;
+                }
+            }
+        }
+        for (var k = 0; k < g.GraveYardZombies.Length && graves.Length > 0; k++)
+        {
+            // The level's own zombies stand only in the level being played; the scene's own stand in it.
+            var zombie = g.GraveYardZombies[k];
+            if (!IsUnder(zombie, yard) && !IsUnder(zombie, root))
+                continue;
+            var from = IsUnder(zombie, yard) ? Staged(yard, zombie) : zombie.Placement.Position;
+            var to = Staged(yard, graves[k % graves.Length]) with { Y = from.Y };
+            for (var t = 0f; t <= 1f; t += 0.05f)
+            {
+                if (Inside(solids, Vector3.Lerp(from, to, t)) is { } solid)
+                {
+                    problems.Add($"{where}: '{zombie.Path}' walks into '{solid.Object.Path}' on its way to its grave");
+                    break;
+                }
+            }
+        }
+    }
+
+    private static void Descendants(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        for (var i = 0; i < o.ChildCount; i++)
+            Descendants(o.Child(i), into);
     }
 
     private static SceneObject[] WaypointsOf(GamePlay g, int level) =>
@@ -218,11 +272,11 @@ public static class LevelChecks
     // The boarding sends the stop's passengers walking by their place among the children of the "BusStop" object.
     private static void Passengers(string where, int level, SceneObject root, List<string> problems)
     {
-        var needed = StopTable.FewestPassengers(level);
+        var needed = LevelTable.FewestPassengers(level);
         var waiting = FindTagged(root, VhcCollision.BusStopTag);
         var count = waiting?.ChildCount ?? 0;
         if (count < needed)
-            problems.Add($"{where}: the stop holds {count} passengers (children of the object tagged \"{VhcCollision.BusStopTag}\"), {needed} needed: too few in {Stops}");
+            problems.Add($"{where}: the stop holds {count} passengers (children of the object tagged \"{VhcCollision.BusStopTag}\"), {needed} needed: too few in {LevelTable.ShownFile(level)}");
     }
 
     // After the end volume only the graveyard scene's report, 21 game seconds on, ends the level: nothing the game
@@ -293,16 +347,17 @@ public static class LevelChecks
         var p = new List<string>();
         for (var i = 0; i < drives.Count; i++)
         {
+            var file = LevelTable.ShownFile(i);
             if (drives[i] is not { } d)
-                p.Add($"{Routes}: level {i + 1}: the autopilot's drive could not run");
+                p.Add($"{file}: the level: the autopilot's drive could not run");
             else if (d.GraveyardSwitchedOffAfter is { } off)
                 p.Add($"scene '{GameplayScene.Name}': level {i + 1}: the graveyard scene was switched off {off:0.0} s after it began; only its report 21 s on ends the level");
             else if (!d.StopMade)
-                p.Add($"{Stops}: level {i + 1}: the autopilot {(d.Won ? "reached the end of the route" : d.Outcome)} without making the stop");
+                p.Add($"{file}: stop: the autopilot {(d.Won ? "reached the end of the route" : $"lost the level ({d.Outcome})")} without making the stop");
             else if (!d.Won)
-                p.Add($"{(d.Outcome == LevelDrive.TimeRanOut ? Levels : Routes)}: level {i + 1}: the autopilot does not win the level: {d.Outcome} ({d.DrivingSeconds:0.0} s of its {d.CountdownSeconds:0} s countdown)");
+                p.Add($"{file}: {(d.Outcome == LevelDrive.TimeRanOut ? "countdownSeconds" : "path")}: the autopilot does not win the level: {d.Outcome} ({d.DrivingSeconds:0.0} s of its {d.CountdownSeconds:0} s countdown)");
             else if (d.CountdownSeconds < d.DrivingSeconds * CountdownMargin)
-                p.Add($"{Levels}: level {i + 1}: \"countdownSeconds\" is {d.CountdownSeconds:0}, the autopilot drives it in {d.DrivingSeconds:0.0} s: at least {Math.Ceiling(d.DrivingSeconds * CountdownMargin):0} needed for a quarter to spare");
+                p.Add($"{file}: countdownSeconds: is {d.CountdownSeconds:0}, the autopilot drives it in {d.DrivingSeconds:0.0} s: at least {Math.Ceiling(d.DrivingSeconds * CountdownMargin):0} needed for a quarter to spare");
         }
         return p;
     }

@@ -19,7 +19,8 @@ namespace Corvalane.Content.Cutscenes;
 /// level-complete intro and the three graveyard cameras, and the failure zombie groups and effects. Every
 /// scene root starts off under "Cut Scenes", which stays on, so each can be switched on by itself. The scenes
 /// are set down round the player's bus when they come on (<see cref="StageAtVehicle"/>); the positions below
-/// are in the bus's frame: +Z ahead, +X the kerb side, the ground at 0.
+/// are in the bus's frame: +Z ahead, +X the kerb side, the ground at 0. The graveyard scene and its cameras are
+/// set down at the real graveyard instead, at the gate nearest the bus (<see cref="StageAtGraveyard"/>).
 /// </summary>
 public static class CutSceneSets
 {
@@ -40,12 +41,14 @@ public static class CutSceneSets
     private static readonly Rgba DoorFrame = new(40, 40, 44);
     private static readonly Rgba Doorway = new(120, 96, 70);
 
-    public static void Build(Scene s, GamePlay game, VehicleSettings bus)
+    /// <param name="gates">The graveyard's gates: the graveyard scene and its cameras are set down at the one nearest
+    /// the bus.</param>
+    public static void Build(Scene s, GamePlay game, VehicleSettings bus, Vector3[] gates)
     {
         var root = s.Create("Cut Scenes");
         PickUpViews(s, root, game, bus);
         BusScene(s, root, game, bus);
-        Graveyard(s, root, game);
+        Graveyard(s, root, game, gates);
         FailureScenes(s, root, game);
         game.Decal1 = s.Create("Decal 1", root, active: false);
         game.Decal2 = s.Create("Decal 2", root, active: false);
@@ -186,44 +189,36 @@ public static class CutSceneSets
 
     // ---- the graveyard, the level-complete intro and the graveyard cameras ----
 
-    private static void Graveyard(Scene s, SceneObject root, GamePlay game)
+    // In the gate's frame: +Z into the graveyard through the gate, the wall along z = 0; the frame stands on the
+    // road's level and the graveyard's ground (as the pavement outside) lies `ground` above it. The graveyard keeps
+    // this ground clear for the scene.
+    private static void Graveyard(Scene s, SceneObject root, GamePlay game, Vector3[] gates)
     {
-        var yard = Staged(s, "Graveyard Entrance", root);
+        var yard = AtGraveyard(s, "Graveyard Entrance", root, gates);
         var entrance = yard.Add<EntranceGraveYardCutScene>();
         game.ZombieEntranceInGraveYard = yard;
 
-        // Across the road ahead of the bus: the fence with its gate, the graves beyond, a dead tree.
-        Parts.Add(yard, "Ground", MeshShape.Plane, new Vector3(-1.5f, 0.03f, 15f), new Vector3(11f, 1f, 14f), DeadGrass, false,
-            pattern: SurfacePattern.Grass);
-        for (var x = -6.5f; x <= 3.6f; x += 1.2f)
-        {
-            if (x > -2.2f && x < 1f)
-                continue; // the gate
-            Parts.Box(yard, $"Fence {x}", new Vector3(x, 0.6f, 7.8f), new Vector3(0.08f, 1.2f, 0.08f), Iron, false);
-        }
-        Parts.Box(yard, "Rail Left", new Vector3(-4.5f, 1.0f, 7.8f), new Vector3(4.4f, 0.05f, 0.05f), Iron, false);
-        Parts.Box(yard, "Rail Left Low", new Vector3(-4.5f, 0.35f, 7.8f), new Vector3(4.4f, 0.05f, 0.05f), Iron, false);
-        Parts.Box(yard, "Rail Right", new Vector3(2.4f, 1.0f, 7.8f), new Vector3(2.6f, 0.05f, 0.05f), Iron, false);
-        Parts.Box(yard, "Rail Right Low", new Vector3(2.4f, 0.35f, 7.8f), new Vector3(2.6f, 0.05f, 0.05f), Iron, false);
-        Parts.Box(yard, "Gate Post L", new Vector3(-2.2f, 0.9f, 7.8f), new Vector3(0.25f, 1.8f, 0.25f), StoneDark, false);
-        Parts.Box(yard, "Gate Post R", new Vector3(1.0f, 0.9f, 7.8f), new Vector3(0.25f, 1.8f, 0.25f), StoneDark, false);
-        Parts.Box(yard, "Tree", new Vector3(-5.8f, 1.7f, 20.5f), new Vector3(0.35f, 3.4f, 0.35f), Palette.Trunk.Scale(0.7f), false);
-        Parts.Add(yard, "Branch", MeshShape.Box, new Vector3(-5.3f, 2.9f, 20.5f), new Vector3(0.14f, 1.5f, 0.14f), Palette.Trunk.Scale(0.7f),
+        const float ground = Landmarks.GraveyardGround;
+        // Fresh graves just inside the gate, a dead tree and an old cross behind them.
+        Parts.Add(yard, "Fresh Earth", MeshShape.Plane, new Vector3(-0.3f, ground + 0.01f, 8.4f), new Vector3(8.5f, 1f, 9.5f), DeadGrass.Scale(0.85f),
+            false, pattern: SurfacePattern.Grass);
+        Parts.Box(yard, "Tree", new Vector3(-5.8f, ground + 1.7f, 12.7f), new Vector3(0.35f, 3.4f, 0.35f), Palette.Trunk.Scale(0.7f), false);
+        Parts.Add(yard, "Branch", MeshShape.Box, new Vector3(-5.3f, ground + 2.9f, 12.7f), new Vector3(0.14f, 1.5f, 0.14f), Palette.Trunk.Scale(0.7f),
             false).Object.Placement.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.7f);
 
-        var graves = new[] { new Vector3(-3.5f, 0, 13f), new Vector3(1.5f, 0, 12.5f), new Vector3(-3f, 0, 18f), new Vector3(1.8f, 0, 17.5f),
-            new Vector3(-0.7f, 0, 19.5f) };
+        var graves = new[] { new Vector3(-2.2f, 0, 6.2f), new Vector3(1.6f, 0, 5.4f), new Vector3(-3.4f, 0, 10.6f), new Vector3(2.2f, 0, 10f),
+            new Vector3(-0.6f, 0, 12.2f) };
         var volumes = new SceneObject[2];
         for (var i = 0; i < graves.Length; i++)
         {
             var g = graves[i];
-            Parts.Box(yard, $"Headstone {i}", g + new Vector3(0, 0.45f, 1.15f), new Vector3(0.7f, 0.9f, 0.16f), i % 2 == 0 ? Stone : StoneDark, false);
-            Parts.Box(yard, $"Mound {i}", g + new Vector3(0, 0.08f, 0), new Vector3(0.9f, 0.16f, 1.9f), Earth, false);
+            Parts.Box(yard, $"Headstone {i}", g + new Vector3(0, ground + 0.45f, 1.15f), new Vector3(0.7f, 0.9f, 0.16f), i % 2 == 0 ? Stone : StoneDark, false);
+            Parts.Box(yard, $"Mound {i}", g + new Vector3(0, ground + 0.08f, 0), new Vector3(0.9f, 0.16f, 1.9f), Earth, false);
             if (i < 2)
                 volumes[i] = Volume(s, $"Grave {i + 1}", yard, "GraveYard", g + new Vector3(0, 0.5f, 0), new Vector3(1f, 1.2f, 2f));
         }
-        Parts.Box(yard, "Cross", new Vector3(-4.6f, 0.7f, 21.5f), new Vector3(0.12f, 1.4f, 0.12f), StoneDark, false);
-        Parts.Box(yard, "Cross Arm", new Vector3(-4.6f, 1.05f, 21.5f), new Vector3(0.6f, 0.12f, 0.12f), StoneDark, false);
+        Parts.Box(yard, "Cross", new Vector3(-4.6f, ground + 0.7f, 13.7f), new Vector3(0.12f, 1.4f, 0.12f), StoneDark, false);
+        Parts.Box(yard, "Cross Arm", new Vector3(-4.6f, ground + 1.05f, 13.7f), new Vector3(0.6f, 0.12f, 0.12f), StoneDark, false);
 
         var thor = s.Create("Storm", yard);
         thor.Tag = GraveDetection.StormTag;
@@ -234,22 +229,22 @@ public static class CutSceneSets
         thunder.Volume = 0.9f;
         storm.Thunder = thunder;
 
-        // The level's graveyard zombies go to these graves (the one on the kerb side first); a level without
-        // them of its own gets two that walk in through the gate, each to its own grave, about two seconds apart.
+        // The level's graveyard zombies go to these graves (the one on the right first); a level without them of
+        // its own gets two that walk in through the gate from the pavement, each to its own grave.
         Graves.Of(yard).Volumes = [volumes[1], volumes[0]];
         game.GraveYardZombies =
         [
-            Figures.Zombie(s, "Graveyard Zombie 1", yard, new Vector3(0.4f, 0, 8.6f), 0, 0),
-            Figures.Zombie(s, "Graveyard Zombie 2", yard, new Vector3(-1.3f, 0, 7.8f), 0, 2),
+            Figures.Zombie(s, "Graveyard Zombie 1", yard, new Vector3(0.4f, Landmarks.GraveyardGround, -1.2f), 0, 0),
+            Figures.Zombie(s, "Graveyard Zombie 2", yard, new Vector3(-0.9f, Landmarks.GraveyardGround, -2f), 0, 2),
         ];
 
         var intro = Staged(s, "Level Complete Intro", root);
         intro.Add<CutSceneLevelComplete>();
         View(s, intro, new Vector3(-3.5f, 7f, -14f), new Vector3(-1f, 1f, 12f));
         game.LevelCompleteCutScene = intro;
-        game.Camera1 = Camera(s, root, "Graveyard Camera 1", new Vector3(-6.8f, 2.2f, 8.5f), new Vector3(-0.5f, 0.5f, 13.5f));
-        game.Camera2 = Camera(s, root, "Graveyard Camera 2", new Vector3(-1f, 11f, 6f), new Vector3(-1f, 0f, 14f));
-        game.Camera3 = Camera(s, root, "Graveyard Camera 3", new Vector3(0.6f, 2.3f, 25f), new Vector3(-1f, 0.6f, 12.5f));
+        game.Camera1 = Camera(AtGraveyard(s, "Graveyard Camera 1", root, gates), new Vector3(-7.5f, 2.2f, 2.5f), new Vector3(-0.5f, 0.5f, 6.2f));
+        game.Camera2 = Camera(AtGraveyard(s, "Graveyard Camera 2", root, gates), new Vector3(-1f, 11f, -3.5f), new Vector3(-1f, 0f, 6.5f));
+        game.Camera3 = Camera(AtGraveyard(s, "Graveyard Camera 3", root, gates), new Vector3(0.6f, 2.3f, 17.2f), new Vector3(-0.6f, 0.6f, 4.7f));
     }
 
     /// <summary>
@@ -317,10 +312,20 @@ public static class CutSceneSets
         return o;
     }
 
-    private static SceneObject Camera(Scene s, SceneObject parent, string name, Vector3 eye, Vector3 look)
+    /// <summary>A scene root that starts off and is set down at the graveyard gate nearest the bus whenever it comes on.</summary>
+    private static SceneObject AtGraveyard(Scene s, string name, SceneObject parent, Vector3[] gates)
     {
-        var camera = Staged(s, name, parent);
-        View(s, camera, eye, look);
+        var o = s.Create(name, parent, active: false);
+        o.Add<StageAtGraveyard>().Gates = gates;
+        // Until it is first set down it stands at the first gate, so the scene's pieces are inside the graveyard.
+        if (gates.Length > 0)
+            o.Placement.Position = gates[0] with { Y = 0 };
+        return o;
+    }
+
+    private static SceneObject Camera(SceneObject camera, Vector3 eye, Vector3 look)
+    {
+        View(camera.Scene, camera, eye, look);
         return camera;
     }
 

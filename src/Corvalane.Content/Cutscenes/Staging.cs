@@ -39,6 +39,44 @@ public sealed class StageAtVehicle : Component
 }
 
 /// <summary>
+/// Sets the graveyard scene down at the real graveyard: each time its object comes on, it takes the place of the
+/// graveyard gate nearest the player's bus, facing in through it, so the scene's graves lie inside the walls and
+/// its zombies walk in at the gate. Its frame stands on the road's level, like a scene set down at the bus.
+/// Without an active vehicle it stays put.
+/// </summary>
+public sealed class StageAtGraveyard : Component
+{
+    /// <summary>The gates' middles on the ground, each facing north into the graveyard.</summary>
+    public Vector3[] Gates { get; set; } = [];
+
+    protected override void OnActivated()
+    {
+        if (StageAtVehicle.FindVehicle(Scene) is not { } vehicle || Gates.Length == 0)
+            return;
+        Placement.Position = GraveyardStage.Nearest(Gates, vehicle.Placement.Position) with { Y = 0 };
+        Placement.Rotation = Quaternion.Identity;
+    }
+}
+
+/// <summary>Where the graveyard scene stands for a bus at a point: at the nearest gate.</summary>
+public static class GraveyardStage
+{
+    /// <summary>The gate nearest a point on the ground (the point itself when there are none).</summary>
+    public static Vector3 Nearest(IReadOnlyList<Vector3> gates, Vector3 at)
+    {
+        var best = at;
+        var distance = float.MaxValue;
+        foreach (var gate in gates)
+        {
+            var d = (gate.X - at.X) * (gate.X - at.X) + (gate.Z - at.Z) * (gate.Z - at.Z);
+            if (d < distance)
+                (best, distance) = (gate, d);
+        }
+        return best;
+    }
+}
+
+/// <summary>
 /// Puts a staged scene back as it was built every time it comes on: its objects where they stood, its
 /// figures' flags down, its loose pieces held again, its switched-off parts on again. The zombie bus scene
 /// plays from the start on each time-out.

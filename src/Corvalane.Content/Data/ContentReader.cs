@@ -3,13 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Corvalane.Engine;
 using Corvalane.Engine.Storage;
 
 namespace Corvalane.Content.Data;
 
-/// <summary>The data file a content record is read from ("levels.json" in the content folder).</summary>
+/// <summary>The data file a content record is read from ("vehicles.json" in the content folder).</summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class ContentFileAttribute(string fileName) : Attribute
 {
@@ -32,7 +33,7 @@ public sealed class InlineAttribute : Attribute
 /// <summary>
 /// Reads the designer's JSON data files into settings records and gathers every problem of a file at once,
 /// each naming file, entry, field and what is allowed:
-/// <c>content/levels.json: level 7: "countdownSeconds" must be above 10 and at most 3600, is 5</c>.
+/// <c>content/vehicles.json: vehicles[3] "Coach": "topSpeedKmh" must be above 0 and at most 200, is -3</c>.
 /// <para>
 /// A record is a class with init properties and defaults. Keys are the properties in camelCase; an entry gives
 /// only what differs from the defaults, a <c>required</c> property must be given, and a key the record does not
@@ -64,10 +65,55 @@ public sealed class ContentReader
     private static readonly AsyncLocal<IReadOnlyDictionary<string, string>?> StandIns = new();
 
     /// <summary>Reads the record's file from the content folder.</summary>
-    public static T Load<T>() where T : class =>
-        StandIns.Value is { } texts && texts.TryGetValue(FileNameOf<T>(), out var text)
-            ? Parse<T>(text)
-            : Read<T>(ContentFolder.File(FileNameOf<T>()));
+    public static T Load<T>() where T : class => Load<T>(FileNameOf<T>());
+
+    /// <summary>
+    /// Reads a record from a file of the content folder named by its path there ("levels/07.json"), which its
+    /// problems name. Every top-level key the file leaves out is taken from <paramref name="inherited"/>: the keys
+    /// of a file of shared defaults, read and checked on its own.
+    /// </summary>
+    public static T Load<T>(string fileName, JsonObject? inherited = null) where T : class
+    {
+        var reader = new ContentReader($"{ContentFolder.Name}/{fileName}") { inherited = inherited };
+        return reader.ReadRoot<T>(reader.Bytes(fileName));
+    }
+
+    /// <summary>The top-level keys of a content file that loads (a file of shared defaults), for <see cref="Load{T}(string, JsonObject?)"/>.</summary>
+    public static JsonObject Keys(string fileName)
+    {
+        var reader = new ContentReader($"{ContentFolder.Name}/{fileName}");
+        return JsonNode.Parse(reader.Bytes(fileName), null, Options)?.AsObject() ??
+            throw new ContentException([$"{reader.DisplayName}: the file: must be an object"]);
+    }
+
+    // The file's bytes, or the text standing in for it.
+    private byte[] Bytes(string fileName)
+    {
+        return StandIns.Value is { } texts && texts.TryGetValue(fileName, out var text)
+            ? System.Text.Encoding.UTF8.GetBytes(text)
+            : ReadFile(ContentFolder.File(fileName));
+    }
+
+    private byte[] ReadFile(string path)
+    {
+        try
+        {
+            return BoundedFile.ReadAll(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException([$"{DisplayName}: cannot be read ({e.Message})"]);
+        }
+    }
+
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 32,
+    };
+
+    private JsonObject? inherited;
 
     /// <summary>
     /// Runs <paramref name="work"/> with texts in place of some content files (by file name), for this thread of
@@ -91,16 +137,7 @@ public sealed class ContentReader
     public static T Read<T>(string path) where T : class
     {
         var reader = new ContentReader(Shown<T>());
-        byte[] bytes;
-        try
-        {
-            bytes = BoundedFile.ReadAll(path, MaxFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException([$"{reader.DisplayName}: cannot be read ({e.Message})"]);
-        }
-        return reader.ReadRoot<T>(bytes);
+        return reader.ReadRoot<T>(reader.ReadFile(path));
     }
 
     /// <summary>Reads a record from text as its file's content (tests and tools).</summary>
@@ -120,12 +157,7 @@ public sealed class ContentReader
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-                MaxDepth = 32,
-            });
+            using var doc = JsonDocument.Parse(bytes, Options);
             root = doc.RootElement.Clone();
         }
         catch (JsonException e)
@@ -135,6 +167,8 @@ public sealed class ContentReader
         }
         if (!WholeTexts(root))
             throw new ContentException([$"{DisplayName}: {Root}: a text or a key holds a broken character (a lone \\u escape of half a pair)"]);
+        if (inherited is not null && root.ValueKind == JsonValueKind.Object)
+            root = Inherit(root, inherited);
         var record = (T)ReadRecord(typeof(T), root, Root, null);
         if (problems.Count == 0 && record is ISettingsCheck check)
         {
@@ -144,6 +178,36 @@ public sealed class ContentReader
         if (problems.Count > 0)
             throw new ContentException([.. problems]);
         return record;
+    }
+
+    // The file's own keys, and every key of the defaults it does not give itself.
+    private static JsonElement Inherit(JsonElement root, JsonObject defaults)
+    {
+        // Written key by key, so a key the file gives twice is still there for the reader to name.
+        var own = new HashSet<string>(StringComparer.Ordinal);
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var p in root.EnumerateObject())
+            {
+                own.Add(p.Name);
+                p.WriteTo(w);
+            }
+            foreach (var (key, value) in defaults)
+            {
+                if (own.Contains(key))
+                    continue;
+                w.WritePropertyName(key);
+                if (value is null)
+                    w.WriteNullValue();
+                else
+                    value.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        using var doc = JsonDocument.Parse(buffer.WrittenMemory, Options);
+        return doc.RootElement.Clone();
     }
 
     /// <summary>True when every text and key of the value reads as text (JSON lets "\ud800" through).</summary>

@@ -23,7 +23,7 @@ public static class ContentTrial
     /// <param name="Driven">How far the bus got from its start, in metres.</param>
     public sealed record Result(IReadOnlyList<string>? Problems, IReadOnlyList<string> Faults, float Driven);
 
-    /// <param name="files">Texts by file name ("levels.json") that stand in for the content folder's files.</param>
+    /// <param name="files">Texts by file name in the content folder ("vehicles.json", "levels/07.json") that stand in for the content folder's files.</param>
     public static Result Play(IReadOnlyDictionary<string, string> files, int level, int vehicle, double seconds)
     {
         Result? result = null;

@@ -5,30 +5,33 @@ using Corvalane.Engine;
 namespace Corvalane.Content.Gameplay;
 
 /// <summary>
-/// The first district of the town: three by three blocks of the town kit, two-lane streets 80 m apart.
-/// Streets run north-south at x = -120, -40, 40, 120 and east-west at z = 0, 80, 160, 240; the levels'
-/// spawn points (content/levels.json) stand on them.
+/// The town the levels are driven in, built from content/town.json: its streets as a graph, the blocks they
+/// enclose filled by the block generator, the park, the bus depot and the graveyard on the north edge. The levels'
+/// spawn points, stops and routes (content/levels/) stand on its streets.
 /// </summary>
 public static class District
 {
-    public static readonly TownLayout Layout = new() { Columns = 3, Rows = 3, BlockSize = 73f, Seed = 7 };
+    /// <summary>The width of the town's streets, kerb to kerb, as the stops and the end gates are laid out for.</summary>
+    public const float RoadWidth = 7f;
 
-    /// <summary>South-west corner of the district, so that the streets fall on round numbers.</summary>
-    public static readonly Vector3 Origin = new(-120f - Layout.RoadWidth / 2, 0, -Layout.RoadWidth / 2);
+    /// <summary>The lane width the stops' bays and the traffic's loops are laid out for.</summary>
+    public const float LaneWidth = 3.5f;
 
-    public static float RoadWidth => Layout.RoadWidth;
-
-    public static IReadOnlyList<float> StreetsX { get; } = Streets(Origin.X, Layout.Columns);
-
-    public static IReadOnlyList<float> StreetsZ { get; } = Streets(Origin.Z, Layout.Rows);
-
-    public static SceneObject Build(Scene scene) => TownKit.BuildTown(scene, Origin, Layout);
-
-    private static float[] Streets(float origin, int blocks)
+    /// <summary>Reads the town's file and its street graph (a problem of the file throws, naming it).</summary>
+    public static (TownFile File, StreetGraph Graph) Load()
     {
-        var at = new float[blocks + 1];
-        for (var i = 0; i <= blocks; i++)
-            at[i] = origin + TownKit.StreetX(Layout, i);
-        return at;
+        var file = TownFile.Load();
+        return (file, new StreetGraph(file));
     }
+
+    /// <summary>Builds the town; returns its file and street graph for the builders that stand things in it.</summary>
+    public static (TownFile File, StreetGraph Graph) Build(Scene scene)
+    {
+        var (file, graph) = Load();
+        TownBuilder.Build(scene, file, graph);
+        return (file, graph);
+    }
+
+    /// <summary>Where the graveyard's gates stand, each facing into the graveyard.</summary>
+    public static Vector3[] Gates(TownFile file) => Landmarks.Gates(file.Graveyard);
 }

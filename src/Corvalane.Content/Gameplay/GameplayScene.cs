@@ -16,23 +16,25 @@ namespace Corvalane.Content.Gameplay;
 
 /// <summary>
 /// Builds the gameplay scene "Corvalane": the district, the fifteen level roots with their spawn points, the
-/// six vehicles with their views, the route arrow, the countdown (its start time from content/levels.json),
+/// six vehicles with their views, the route arrow, the countdown (its start time from the level's file),
 /// every screen of a level, the level's sounds, and the binding of every button to the level controller.
 /// </summary>
 public static class GameplayScene
 {
     public const string Name = "Corvalane";
 
-    /// <summary>The builder the scene list registers; reads the level table once per build.</summary>
+    /// <summary>The builder the scene list registers; reads the level files once per build.</summary>
     public static void Build(Scene s) =>
         Build(s, LevelTable.Load(), VehicleCatalog.Load());
 
-    public static void Build(Scene s, IReadOnlyList<LevelSpec> levels, VehicleCatalog garage)
+    public static void Build(Scene s, LevelTable levels, VehicleCatalog garage)
     {
         var game = s.Create<GamePlay>("GamePlay");
-        District.Build(s);
+        var (townFile, town) = District.Build(s);
+        var gates = District.Gates(townFile);
         BuildLevels(s, game, levels);
-        CutSceneSets.Build(s, game, garage.At(Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Fleet.Count - 1)).Handling);
+        CutSceneSets.Build(s, game, garage.At(Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Fleet.Count - 1)).Handling,
+            gates);
 
         var countdown = s.Create<Countdown>("Countdown");
         var level = Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveLevelValue), 0, levels.Count - 1);
@@ -48,10 +50,8 @@ public static class GameplayScene
             SetView(game, i, fleet[i].TopView, fleet[i].InteriorView);
         }
         BuildSounds(s, game);
-        var stops = StopTable.Load();
-        var routes = RouteTable.Load(levels, stops);
-        StopBuilder.Build(s, game, garage, stops, routes.EndHeadings(levels, stops), level, levels[level].TrafficCars);
-        RouteBuilder.Build(s, game, levels, stops, routes, fleet);
+        StopBuilder.Build(s, game, garage, levels, level, town, gates);
+        RouteBuilder.Build(s, game, levels, fleet, town);
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);
@@ -130,7 +130,7 @@ public static class GameplayScene
             case 12: g.LevelSpawnPosition12 = spawn; break;
             case 13: g.LevelSpawnPosition13 = spawn; break;
             case 14: g.LevelSpawnPosition14 = spawn; break;
-            default: throw new ContentException([$"content/{LevelTable.FileName}: level {level + 1}: the scene has no spawn field for it"]);
+            default: throw new ContentException([$"{LevelTable.ShownFile(level)}: the file: the scene has no spawn field for it"]);
         }
     }
 

@@ -11,7 +11,7 @@ using Corvalane.Packages.Minimap;
 namespace Corvalane.Content.Gameplay;
 
 /// <summary>
-/// The routes of the fifteen levels (content/routes.json): under each level's root a route controller and its
+/// The routes of the fifteen levels (each level's file in content/levels/): under each level's root a route controller and its
 /// waypoints, each with its trigger volume, a cyan marker on the road and a minimap icon; the route arrow that
 /// floats above the bus; the "Waypoint Arrow" template; and the corner map of the district.
 /// </summary>
@@ -25,21 +25,20 @@ public static class RouteBuilder
     /// <summary>The waypoint's volume: across the whole street, so the bus cannot pass it by in the other lane.</summary>
     public static readonly Vector3 VolumeSize = new(12f, 4f, 12f);
 
-    public static void Build(Scene s, GamePlay game, IReadOnlyList<LevelSpec> levels, StopTable stops, RouteTable routes,
-        FleetVehicle[] fleet)
+    public static void Build(Scene s, GamePlay game, IReadOnlyList<LevelSpec> levels, FleetVehicle[] fleet, StreetGraph town)
     {
         s.Runtime.Global<ObjectTemplates>().Register(WaypointController.ArrowName, WaypointArrow);
         var driven = fleet[VehicleIndex(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), fleet.Length)].Root;
-        for (var i = 0; i < routes.Count && i < levels.Count && i < stops.Count && i < game.Levels_Container.Count; i++)
-            BuildRoute(s, game, i, routes[i], RouteTable.RoadOf(routes[i], levels[i], stops[i]), driven);
+        for (var i = 0; i < levels.Count && i < game.Levels_Container.Count; i++)
+            BuildRoute(s, game, i, levels[i], levels[i].Road(), driven);
         BuildArrow(s, game);
-        BuildMap(s, fleet);
+        BuildMap(s, fleet, town);
     }
 
     /// <summary>The vehicle a level is driven with: the stored one, or the first when the store names none of them.</summary>
     public static int VehicleIndex(int stored, int count) => stored >= 0 && stored < count ? stored : 0;
 
-    private static void BuildRoute(Scene s, GamePlay game, int level, RouteSpec route, Vector2[] road, SceneObject driven)
+    private static void BuildRoute(Scene s, GamePlay game, int level, LevelSpec route, Vector2[] road, SceneObject driven)
     {
         var root = s.Create("Route", game.Levels_Container[level]);
         var controller = root.Add<WaypointController>();
@@ -113,17 +112,20 @@ public static class RouteBuilder
     // The pointer object the route controllers look up by name: a bare pointer with nothing drawn.
     private static SceneObject WaypointArrow(Scene s) => s.Create(WaypointController.ArrowName);
 
-    private static void BuildMap(Scene s, FleetVehicle[] fleet)
+    // The corner map: every street of the town at its width, over the town's ground and a margin round it.
+    private static void BuildMap(Scene s, FleetVehicle[] fleet, StreetGraph town)
     {
         var map = MinimapArea.Of(s);
-        var half = District.RoadWidth;
-        var xs = District.StreetsX;
-        var zs = District.StreetsZ;
-        map.SetArea(new Vector2(xs[0] - half * 2, zs[0] - half * 2), new Vector2(xs[^1] + half * 2, zs[^1] + half * 2));
-        for (var i = 0; i < xs.Count; i++)
-            map.AddStreet(new Vector2(xs[i], zs[0] - half / 2), new Vector2(xs[i], zs[^1] + half / 2), District.RoadWidth);
-        for (var i = 0; i < zs.Count; i++)
-            map.AddStreet(new Vector2(xs[0] - half / 2, zs[i]), new Vector2(xs[^1] + half / 2, zs[i]), District.RoadWidth);
+        var margin = District.RoadWidth * 2;
+        map.SetArea(town.Min - new Vector2(margin), town.Max + new Vector2(margin));
+        foreach (var street in town.Streets)
+        {
+            var (lo, hi) = street.Carriageway;
+            var (a, b) = street.AlongZ
+                ? (new Vector2(street.Across, lo.Y), new Vector2(street.Across, hi.Y))
+                : (new Vector2(lo.X, street.Across), new Vector2(hi.X, street.Across));
+            map.AddStreet(a, b, street.RoadWidth);
+        }
         foreach (var vehicle in fleet)
             vehicle.Root.Add<MinimapIcon>().Kind = MinimapIconKind.Vehicle;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalane.Content.Cutscenes;
 using Corvalane.Content.Town;
 using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
@@ -13,10 +14,10 @@ using Corvalane.Packages.Vehicles;
 namespace Corvalane.Content.Gameplay;
 
 /// <summary>
-/// What the bus meets on the road, from content/stops.json: in every level's root the bus stop (its bay marked
+/// What the bus meets on the road, from each level's file (content/levels/): in every level's root the bus stop (its bay marked
 /// in yellow on the road, a shelter, a sign, the waiting passengers under the object tagged "BusStop", the stop
 /// volume and the four bay sensors) and the end of the route (the "Level Complete" volume with its violet gate);
-/// around the stop of the level being played, its zombie groups; the vehicle components and the sensor, horn and
+/// around the stop of the level being played, its zombie groups (where the level's data places them); the vehicle components and the sensor, horn and
 /// stop tags of every bus; the town's traffic; and the in-level reset button, bound to the vehicle being driven.
 /// </summary>
 public static class StopBuilder
@@ -24,8 +25,8 @@ public static class StopBuilder
     public static readonly Rgba StopYellow = new(255, 220, 40);
     public static readonly Rgba EndViolet = new(170, 80, 255);
 
-    /// <summary>Blocks whose kerb loop a traffic car drives (column, row of the district).</summary>
-    private static readonly (int Column, int Row)[] TrafficBlocks = [(0, 0), (2, 0), (1, 1), (0, 2), (2, 2), (1, 2)];
+    /// <summary>Blocks whose kerb loop a traffic car drives, each by a point inside it.</summary>
+    private static readonly Vector2[] TrafficBlocks = [new(-80, 40), new(80, 40), new(0, 120), new(-80, 200), new(80, 200), new(0, 200)];
 
     /// <summary>As many as <see cref="TrafficBlocks"/> lists.</summary>
     public const int TrafficBlockCount = 6;
@@ -33,21 +34,23 @@ public static class StopBuilder
     /// <summary>Two cars a block at most: the second starts at the far corner of the loop from the first.</summary>
     public const int MostTrafficCars = 2 * TrafficBlockCount;
 
-    /// <param name="endHeadings">Each level's heading (degrees) of its road where it arrives at the end of the route: the
-    /// gate stands across it and the graveyard's zombies face the bus coming along it.</param>
-    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, StopTable stops, IReadOnlyList<float> endHeadings,
-        int level, int trafficCars = TrafficBlockCount)
+    /// <param name="level">The level being played (index): its zombie groups and traffic are built.</param>
+    /// <param name="town">The town's streets, which the stops, the ends and the traffic stand on.</param>
+    /// <param name="gates">The graveyard's gates; the graveyard's zombies wait at the one nearest the end of the route.</param>
+    public static void Build(Scene s, GamePlay game, VehicleCatalog garage, IReadOnlyList<LevelSpec> levels, int level,
+        StreetGraph town, IReadOnlyList<Vector3> gates)
     {
-        for (var i = 0; i < stops.Count && i < game.Levels_Container.Count; i++)
+        for (var i = 0; i < levels.Count && i < game.Levels_Container.Count; i++)
         {
-            BuildStop(s, game.Levels_Container[i], stops[i]);
-            BuildEnd(s, game.Levels_Container[i], stops[i], endHeadings[i]);
+            BuildStop(s, game.Levels_Container[i], i, levels[i], town);
+            // The gate stands across the road where it arrives at the end.
+            BuildEnd(s, game.Levels_Container[i], levels[i], levels[i].EndHeading(), town);
         }
-        var played = stops[Math.Clamp(level, 0, stops.Count - 1)];
-        BuildZombies(s, game, game.Levels_Container[played.LevelIndex], played, endHeadings[played.LevelIndex]);
+        var played = Math.Clamp(level, 0, levels.Count - 1);
+        BuildZombies(s, game, game.Levels_Container[played], levels[played], town, gates);
         for (var i = 0; i < game.allCar.Length; i++)
             FitVehicle(s, game.allCar[i]);
-        BuildTraffic(s, game, garage, trafficCars);
+        BuildTraffic(s, game, garage, levels[played].TrafficCars, town);
         game.ResetButton!.Get<Button>()!.OnClick("VhcCollision.ResetButton", () => DrivenVehicle(game)?.ResetButton());
     }
 
@@ -66,14 +69,14 @@ public static class StopBuilder
 
     // Laid out in the parked bus's frame: +Z along the lane, +X towards the kerb, which stands `kerb` metres to the
     // right of the bus's centre line.
-    private static void BuildStop(Scene s, SceneObject levelRoot, StopSpec spec)
+    private static void BuildStop(Scene s, SceneObject levelRoot, int level, LevelSpec spec, StreetGraph town)
     {
-        var n = spec.Level;
+        var n = level + 1;
         var at = spec.Stop.Position;
         var stop = s.Create($"Bus Stop {n}", levelRoot);
         stop.Placement.LocalPosition = at;
         stop.Placement.LocalRotation = Angles.Yaw(spec.Stop.Yaw);
-        var kerb = KerbOffset(at, spec.Stop.Yaw);
+        var kerb = KerbOffset(town, at, spec.Stop.Yaw);
 
         BayMarks(stop, kerb);
         TownKit.BusShelter(s, stop, new Vector3(kerb + 1.45f, TownKit.PavementTop, -1.5f), -90);
@@ -94,7 +97,7 @@ public static class StopBuilder
         for (var i = 0; i < spec.Passengers; i++)
         {
             var local = new Vector3(kerb + 0.55f + (i % 2) * 0.35f, TownKit.PavementTop, -4.5f + i * 0.9f);
-            var person = Figures.Passenger(s, $"Passenger {i + 1}", waiting, local, -90, spec.LevelIndex + i);
+            var person = Figures.Passenger(s, $"Passenger {i + 1}", waiting, local, -90, level + i);
             person.Add<PassengerWalk>().Door = door with { Y = TownKit.PavementTop };
         }
 
@@ -151,16 +154,17 @@ public static class StopBuilder
 
     // ---- the end of the route ----
 
-    private static void BuildEnd(Scene s, SceneObject levelRoot, StopSpec spec, float heading)
+    private static void BuildEnd(Scene s, SceneObject levelRoot, LevelSpec spec, float heading, StreetGraph town)
     {
         var end = s.Create(VhcCollision.EndTag, levelRoot);
         end.Tag = VhcCollision.EndTag;
         end.Placement.LocalPosition = spec.End.Position;
         end.Placement.LocalRotation = Angles.Yaw(heading);
-        Volume(end, new Vector3(District.RoadWidth + 0.5f, 3f, 4f), new Vector3(0, 1.5f, 0));
+        var road = RoadWidth(town, spec.End.Position, heading);
+        Volume(end, new Vector3(road + 0.5f, 3f, 4f), new Vector3(0, 1.5f, 0));
         // Child 0: the gate over the road, taken down when the level completes.
         var gate = s.Create("End Marker", end);
-        var half = District.RoadWidth / 2 + 0.4f;
+        var half = road / 2 + 0.4f;
         foreach (var side in new[] { -1f, 1f })
             Parts.Box(gate, side < 0 ? "Post L" : "Post R", new Vector3(side * half, 2.4f, 0), new Vector3(0.3f, 4.8f, 0.3f),
                 EndViolet, false, glow: 0.6f);
@@ -171,37 +175,44 @@ public static class StopBuilder
 
     // ---- the zombie groups round the stop of the level being played ----
 
-    private static void BuildZombies(Scene s, GamePlay game, SceneObject levelRoot, StopSpec spec, float endHeading)
+    private static void BuildZombies(Scene s, GamePlay game, SceneObject levelRoot, LevelSpec spec, StreetGraph town,
+        IReadOnlyList<Vector3> gates)
     {
         var root = s.Create("Stop Zombies", levelRoot);
         root.Placement.LocalPosition = spec.Stop.Position;
         root.Placement.LocalRotation = Angles.Yaw(spec.Stop.Yaw);
-        var kerb = KerbOffset(spec.Stop.Position, spec.Stop.Yaw);
-        var far = kerb - District.RoadWidth - 1.2f;
-        var near = kerb + 1.3f;
-        game.CutScene1Zombies = Group(s, root, "CutScene1Zombies", 90,
-            new(far, 3), new(far - 0.5f, 5), new(far + 0.2f, 7.2f));
-        game.CutScene2Zombies = Group(s, root, "CutScene2Zombies", 0,
-            new(near, -9), new(near + 0.8f, -11), new(near + 0.2f, -13), new(far, -6), new(far - 0.6f, -8), new(far + 0.2f, -10.5f));
-        game.CutScene3Zombies = Group(s, root, "CutScene3Zombies", 180,
-            new(near, 10), new(near + 0.8f, 12), new(far, 11), new(far - 0.5f, 13), new(-1f, 16.5f), new(-3f, 18));
-        game.DriveCarZombiesFromBack = Group(s, root, "DriveCarZombiesFromBack", 0,
-            new(0, -10), new(-1.3f, -12), new(1f, -13.5f));
+        var kerb = KerbOffset(town, spec.Stop.Position, spec.Stop.Yaw);
+        var road = RoadWidth(town, spec.Stop.Position, spec.Stop.Yaw);
+        var groups = spec.StopZombies;
+        game.CutScene1Zombies = Group(s, root, "CutScene1Zombies", groups.CutScene1Zombies, kerb, road);
+        game.CutScene2Zombies = Group(s, root, "CutScene2Zombies", groups.CutScene2Zombies, kerb, road);
+        game.CutScene3Zombies = Group(s, root, "CutScene3Zombies", groups.CutScene3Zombies, kerb, road);
+        game.DriveCarZombiesFromBack = Group(s, root, "DriveCarZombiesFromBack", groups.DriveCarZombiesFromBack, kerb, road);
 
+        // The graveyard's zombies wait on the pavement outside the gate nearest the end of the route, and go in
+        // through it to the graves when the level is won.
         var graveyard = s.Create("Graveyard Zombies", levelRoot);
-        graveyard.Placement.LocalPosition = spec.End.Position;
-        graveyard.Placement.LocalRotation = Angles.Yaw(endHeading);
-        var edge = District.RoadWidth / 2 + 1.3f;
-        game.GraveYardZombies = Group(s, graveyard, "GraveYardZombies", 180, new(edge, 6), new(-edge, 8));
+        graveyard.Placement.LocalPosition = GraveyardStage.Nearest(gates, spec.End.Position) with { Y = 0 };
+        game.GraveYardZombies = Group(s, graveyard, "GraveYardZombies", 0, 0f, new(1.0f, -2.4f), new(-0.9f, -3.4f));
     }
 
-    private static SceneObject[] Group(Scene s, SceneObject root, string name, float heading, params Vector2[] at)
+    // A group laid out in the parked bus's frame, each zombie across from the line its data names.
+    private static SceneObject[] Group(Scene s, SceneObject root, string name, ZombieGroup group, float kerb, float road)
+    {
+        var at = new Vector2[group.Zombies.Count];
+        for (var i = 0; i < at.Length; i++)
+            at[i] = new Vector2(group.Zombies[i].Across(kerb, road), group.Zombies[i].Z);
+        return Group(s, root, name, group.Heading, road, at);
+    }
+
+    // Figures standing on the road within half the road's width of the group's line, else on the pavement.
+    private static SceneObject[] Group(Scene s, SceneObject root, string name, float heading, float road, params Vector2[] at)
     {
         var group = s.Create(name, root);
         var members = new SceneObject[at.Length];
         for (var i = 0; i < at.Length; i++)
         {
-            var y = MathF.Abs(at[i].X) > District.RoadWidth / 2 ? TownKit.PavementTop : 0f;
+            var y = MathF.Abs(at[i].X) > road / 2 ? TownKit.PavementTop : 0f;
             members[i] = Figures.Zombie(s, $"{name} {i}", group, new Vector3(at[i].X, y, at[i].Y), heading, i, active: false);
         }
         return members;
@@ -242,16 +253,15 @@ public static class StopBuilder
 
     // ---- traffic ----
 
-    private static void BuildTraffic(Scene s, GamePlay game, VehicleCatalog garage, int count)
+    private static void BuildTraffic(Scene s, GamePlay game, VehicleCatalog garage, int count, StreetGraph town)
     {
         var spawner = s.Create<TrafficSpawner>("Traffic");
         game.TrafficSpawner = spawner.Object;
         for (var i = 0; i < Math.Min(count, MostTrafficCars); i++)
         {
-            var (column, row) = TrafficBlocks[i % TrafficBlockCount];
-            var loop = VehicleBuilder.LoopRoundBlock(District.Layout, column, row);
-            for (var p = 0; p < loop.Length; p++)
-                loop[p] += District.Origin;
+            if (town.BlockAt(TrafficBlocks[i % TrafficBlockCount]) is not { } block)
+                continue;
+            var loop = block.Loop(District.LaneWidth);
             var paint = garage.TrafficPaints[i % garage.TrafficPaints.Count];
             var car = VehicleBuilder.Traffic(s, garage.Traffic, paint, loop, (i % TrafficBlockCount + i / TrafficBlockCount * 2) % loop.Length,
                 $"TrafficCar{i + 1}", spawner.Object);
@@ -263,18 +273,20 @@ public static class StopBuilder
     }
 
     // How far the kerb on the bus's right stands from a point of a lane, on the street the point lies on.
-    private static float KerbOffset(Vector3 at, float yaw)
+    private static float KerbOffset(StreetGraph town, Vector3 at, float yaw)
     {
         var alongZ = MathF.Abs(MathF.Cos(yaw * Angles.DegToRad)) > 0.5f;
-        var streets = alongZ ? District.StreetsX : District.StreetsZ;
-        var across = alongZ ? at.X : at.Z;
-        var nearest = streets[0];
-        foreach (var street in streets)
-        {
-            if (MathF.Abs(street - across) < MathF.Abs(nearest - across))
-                nearest = street;
-        }
-        return District.RoadWidth / 2 - MathF.Abs(across - nearest);
+        var p = new Vector2(at.X, at.Z);
+        if (town.StreetBy(p, alongZ) is not { } street)
+            return District.RoadWidth / 2;
+        return street.HalfWidth - MathF.Abs((alongZ ? p.X : p.Y) - street.Across);
+    }
+
+    // The width of the street a point heading one way lies on (the town's usual width off every street).
+    private static float RoadWidth(StreetGraph town, Vector3 at, float yaw)
+    {
+        var alongZ = MathF.Abs(MathF.Cos(yaw * Angles.DegToRad)) > 0.5f;
+        return town.StreetBy(new Vector2(at.X, at.Z), alongZ)?.RoadWidth ?? District.RoadWidth;
     }
 }
 

@@ -32,9 +32,7 @@ public static class TownMap
         var runtime = new Runtime(new SettingsStore(), PlatformServices.Recording());
         GameScenes.RegisterAll(runtime);
         var scene = runtime.BuildScene(GameplayScene.Name);
-        var levels = LevelTable.Load();
-        var stops = StopTable.Load();
-        return Draw(scene, levels, stops, RouteTable.Load(levels, stops));
+        return Draw(scene, LevelTable.Load());
     }
 
     /// <summary>Draws the map and writes it as a PNG file (its folder made if need be).</summary>
@@ -47,16 +45,13 @@ public static class TownMap
         File.WriteAllBytes(path, png);
     }
 
-    public static MapCanvas Draw(Scene scene, IReadOnlyList<LevelSpec> levels, IReadOnlyList<StopSpec> stops, IReadOnlyList<RouteSpec> routes)
+    public static MapCanvas Draw(Scene scene, IReadOnlyList<LevelSpec> levels)
     {
         var canvas = new MapCanvas(Width, Height, Background);
         var parts = FixedParts(scene);
         var roads = new List<(int Index, Vector2[] Road)>();
         for (var i = 0; i < levels.Count; i++)
-        {
-            if (Find(stops, levels[i].Level) is { } stop && FindRoute(routes, levels[i].Level) is { } route)
-                roads.Add((i, RouteTable.RoadOf(route, levels[i], stop)));
-        }
+            roads.Add((i, levels[i].Road()));
         var view = View.Fit(parts, roads);
 
         foreach (var part in parts)
@@ -67,11 +62,10 @@ public static class TownMap
         var placed = new List<Vector2>();
         foreach (var (index, road) in roads)
         {
-            var stop = Find(stops, levels[index].Level)!;
             var colour = LevelColour(index);
             var number = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Place(canvas, placed, view.Pixel(road[0]), colour, number, MarkerShape.Start);
-            Place(canvas, placed, view.Pixel(new Vector2(stop.Stop.X, stop.Stop.Z)), colour, number, MarkerShape.Stop);
+            Place(canvas, placed, view.Pixel(levels[index].Stop.Ground), colour, number, MarkerShape.Stop);
             Place(canvas, placed, view.Pixel(road[^1]), colour, number, MarkerShape.End);
         }
         Key(canvas, roads.Count);
@@ -293,26 +287,6 @@ public static class TownMap
             if (length > pixels * 2)
                 corners[i] = centre + d * (1 - pixels / length);
         }
-    }
-
-    private static StopSpec? Find(IReadOnlyList<StopSpec> stops, int level)
-    {
-        foreach (var s in stops)
-        {
-            if (s.Level == level)
-                return s;
-        }
-        return null;
-    }
-
-    private static RouteSpec? FindRoute(IReadOnlyList<RouteSpec> routes, int level)
-    {
-        foreach (var r in routes)
-        {
-            if (r.Level == level)
-                return r;
-        }
-        return null;
     }
 
 }

@@ -17,7 +17,7 @@ public static class TownKit
     public const float KerbTop = 0.15f;
     public const float YardTop = 0.16f;
     private const float SlabBottom = -0.2f;
-    private const float KerbWidth = 0.3f;
+    internal const float KerbWidth = 0.3f;
 
     /// <summary>Height of the kerbs' solid for the physics: low, but above the ground vehicles stand on.</summary>
     public const float KerbSolidHeight = 0.6f;
@@ -436,7 +436,7 @@ public static class TownKit
 
     /// <summary>A flat slab from below the ground up to a top height: road, pavement, kerb, yard.</summary>
     /// <remarks>Its bottom lies below the ground, never seen; the faces drawn can be narrowed further.</remarks>
-    private static void Slab(SceneObject parent, string name, Vector3 centre, Vector2 size, float top, Rgba colour,
+    internal static void Slab(SceneObject parent, string name, Vector3 centre, Vector2 size, float top, Rgba colour,
         SurfacePattern pattern = SurfacePattern.None, BoxFaces faces = BoxFaces.All & ~BoxFaces.Bottom)
     {
         var h = top - SlabBottom;
@@ -444,12 +444,12 @@ public static class TownKit
             true, pattern).Faces = faces;
     }
 
-    private static void Mark(SceneObject parent, string name, float x, float z, float width, float length,
+    internal static void Mark(SceneObject parent, string name, float x, float z, float width, float length,
         SurfacePattern pattern, Rgba colour, float height = MarkHeight) =>
         Parts.Add(parent, name, MeshShape.Plane, new Vector3(x, height, z), new Vector3(width, 1, length), colour,
             true, pattern: pattern);
 
-    private static Vector2 Rotate(Vector2 v, float degrees)
+    internal static Vector2 Rotate(Vector2 v, float degrees)
     {
         var r = degrees * Angles.DegToRad;
         var (sin, cos) = MathF.SinCos(r);

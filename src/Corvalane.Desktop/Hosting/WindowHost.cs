@@ -120,15 +120,19 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         BeforeUpdate?.Invoke();
     }
 
-    // The autopilot takes the first level scene once it has begun, and drives it on top of the sampled input;
-    // a scene load ends it for good.
-    private bool autopilotTaken;
+    // The autopilot takes each level scene once it has begun (the first one of `play`, or every one the menu and the
+    // completion panel open) and drives it on top of the sampled input.
+    private Scene? autopilotScene;
 
     private void DriveByAutopilot()
     {
         var pilot = Autopilot.Of(runtime);
-        if (!autopilotTaken && Game.Level.GamePlay.Instance.Of(runtime) is not null)
-            autopilotTaken = pilot.Engage() is null;
+        var scene = runtime.Scene;
+        if (scene is not null && !ReferenceEquals(scene, autopilotScene) && Game.Level.GamePlay.Instance.Of(runtime) is not null)
+        {
+            if (pilot.Engage() is null)
+                autopilotScene = scene;
+        }
         pilot.Step();
     }
 

@@ -10,14 +10,21 @@ namespace Corvalane.Content.Tests.Gameplay;
 /// </summary>
 public class ContentBoundsTests
 {
-    private static readonly string Levels = File.ReadAllText(ContentFolder.File(LevelTable.FileName));
+    private static readonly string Levels = File.ReadAllText(ContentFolder.File(LevelTable.FileOf(0)));
     private static readonly string Vehicles = File.ReadAllText(ContentFolder.File(VehicleCatalog.FileName));
+
+    private static string FarSpawn()
+    {
+        var level = LevelFiles.Level(0);
+        level["spawn"]!["x"] = 1e11;
+        return level.ToJsonString();
+    }
 
     public static TheoryData<string, string, string> Fixtures => new()
     {
         {
-            Levels.Replace("\"x\": -38.25", "\"x\": 1e11"), Vehicles,
-            "content/levels.json: level 1 spawn: \"x\" must be at least -124 and at most 124, is 1E+11"
+            FarSpawn(), Vehicles,
+            "content/levels/01.json: spawn: \"x\" must be at least -124 and at most 124, is 1E+11"
         },
         {
             Levels, Vehicles.Replace("\"lengthM\": 11,", "\"lengthM\": 1e12,"),
@@ -35,7 +42,7 @@ public class ContentBoundsTests
     {
         Assert.NotEqual(Levels + Vehicles, levels + vehicles);
         ContentTrial.Result? trial = null;
-        var files = new Dictionary<string, string> { [LevelTable.FileName] = levels, [VehicleCatalog.FileName] = vehicles };
+        var files = new Dictionary<string, string> { [LevelTable.FileOf(0)] = levels, [VehicleCatalog.FileName] = vehicles };
         Engine.Tests.TimeLimit.Run(TimeSpan.FromSeconds(20), "the level", () => trial = ContentTrial.Play(files, 0, 0, 10));
         Assert.Equal(problem, trial!.Problems![0]);
     }

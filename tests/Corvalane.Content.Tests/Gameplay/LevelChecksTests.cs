@@ -28,15 +28,19 @@ public class LevelChecksTests(ITestOutputHelper output)
     public static TheoryData<string, string, string> BrokenFiles() => new()
     {
         // The fourth level's stop moved 10 m to the side of its lane, into the houses.
-        { "stop off route", StopTable.FileName, "content/stops.json: level 4: the stop at (" },
+        { "stop off route", LevelTable.FileOf(3), "content/levels/04.json: stop: the stop at (" },
         // The sixth level's stop with one passenger fewer than board there.
-        { "missing passenger", StopTable.FileName, "content/stops.json: level 6: \"passengers\" must be at least 6" },
+        { "missing passenger", LevelTable.FileOf(5), "content/levels/06.json: the file: \"passengers\" must be at least 6" },
         // The first level's road takes a detour between its first two waypoints, through the houses of a block.
-        { "route off the streets", RouteTable.FileName, "content/routes.json: level 1: leg " },
+        { "route off the streets", LevelTable.FileOf(0), "content/levels/01.json: path: leg " },
         // The second level's countdown too short for the autopilot to make it.
-        { "countdown too short", LevelTable.FileName, "content/levels.json: level 2: the autopilot does not win the level: the countdown ran out" },
+        { "countdown too short", LevelTable.FileOf(1), "content/levels/02.json: countdownSeconds: the autopilot does not win the level: the countdown ran out" },
         // The ninth level's route with one waypoint more than the others, half way between its first two.
-        { "unequal route", RouteTable.FileName, "content/routes.json: route 9: has " },
+        { "unequal route", LevelTable.FileOf(8), "content/levels/09.json: waypoints: there are 4; every level has as many as level 1 (3)" },
+        // The shared defaults without the traffic every level leans on.
+        { "missing defaults key", LevelDefaults.FileName, "content/levels/defaults.json: the file: \"trafficCars\" is missing" },
+        // A level file cut short.
+        { "broken JSON", LevelTable.FileOf(13), "content/levels/14.json: line 4: not valid JSON" },
     };
 
     [Theory]
@@ -54,7 +58,8 @@ public class LevelChecksTests(ITestOutputHelper output)
         if (fault == "stop off route")
         {
             Assert.Contains("m off the route (at most 3.5 m)", report);
-            Assert.Contains("content/stops.json: level 4: the autopilot reached the end of the route without making the stop", report);
+            // The drive misses the stop, whether it then runs out of time or reaches the end.
+            Assert.Matches("content/levels/04.json: stop: the autopilot .* without making the stop", report);
         }
         if (fault == "route off the streets")
             Assert.Contains(" leaves the streets at (", report);
@@ -93,29 +98,31 @@ public class LevelChecksTests(ITestOutputHelper output)
 
     private static string Broken(string fault, string text)
     {
+        if (fault == "broken JSON")
+            return string.Join('\n', text.Split('\n')[..4]);
         var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
         switch (fault)
         {
             case "stop off route":
             {
-                var stop = root["stops"]![3]!["stop"]!;
+                var stop = root["stop"]!;
                 var yaw = (float)stop["yaw"]! * MathF.PI / 180f;
                 stop["x"] = (float)stop["x"]! + 10f * MathF.Cos(yaw);
                 stop["z"] = (float)stop["z"]! - 10f * MathF.Sin(yaw);
                 break;
             }
             case "missing passenger":
-                root["stops"]![5]!["passengers"] = (int)root["stops"]![5]!["passengers"]! - 1;
+                root["passengers"] = (int)root["passengers"]! - 1;
                 break;
             case "route off the streets":
-                Detour(root["routes"]![0]!);
+                Detour(root);
                 break;
             case "countdown too short":
-                root["levels"]![1]!["countdownSeconds"] = 11;
+                root["countdownSeconds"] = 11;
                 break;
             case "unequal route":
             {
-                var waypoints = root["routes"]![8]!["waypoints"]!.AsArray();
+                var waypoints = root["waypoints"]!.AsArray();
                 var (a, b) = (waypoints[0]!, waypoints[1]!);
                 waypoints.Insert(1, new JsonObject
                 {
@@ -124,6 +131,9 @@ public class LevelChecksTests(ITestOutputHelper output)
                 });
                 break;
             }
+            case "missing defaults key":
+                root.AsObject().Remove("trafficCars");
+                break;
         }
         return root.ToJsonString();
     }
@@ -132,7 +142,7 @@ public class LevelChecksTests(ITestOutputHelper output)
     // in their order along the road: the waypoints stay on the road, the leg to the side leaves the street.
     private static void Detour(JsonNode route)
     {
-        var road = RouteTable.RoadOf(RouteTable.Load(LevelTable.Load(), StopTable.Load())[0], LevelTable.Load()[0], StopTable.Load()[0]);
+        var road = LevelTable.Load()[0].Road();
         var waypoints = route["waypoints"]!.AsArray();
         var (w1, w2) = (Point(waypoints[0]!), Point(waypoints[1]!));
         var along = RouteTable.Along(road, w1, out _);
@@ -141,7 +151,7 @@ public class LevelChecksTests(ITestOutputHelper output)
         while (at < path.Count && RouteTable.Along(road, Point(path[at]!), out _) < along)
             at++;
         var d = Vector2.Normalize(w2 - w1);
-        var aside = (w1 + w2) / 2 + new Vector2(d.Y, -d.X) * 20f;
+        var aside = (w1 + w2) / 2 + new Vector2(-d.Y, d.X) * 20f;
         foreach (var corner in new[] { w1, aside, w2 })
             path.Insert(at++, new JsonObject { ["x"] = corner.X, ["z"] = corner.Y });
     }

@@ -44,7 +44,7 @@ public sealed class LevelRig
     public Countdown Countdown => Countdown.Instance.Of(Runtime)!;
     public float TimeScale => Runtime.Clock.GameTimeScale;
 
-    public static readonly IReadOnlyList<LevelSpec> Levels = LevelTable.Load(ContentFolder.File(LevelTable.FileName));
+    public static readonly IReadOnlyList<LevelSpec> Levels = LevelTable.Load();
 
     public Button Button(SceneObject? o) => o!.Get<Button>() ?? throw new InvalidOperationException($"{o} is no button");
 

@@ -10,15 +10,13 @@ namespace Corvalane.Content.Tests.Gameplay;
 
 public class RouteContentTests
 {
-    private static readonly IReadOnlyList<LevelSpec> Levels = LevelTable.Load();
-    private static readonly StopTable Stops = StopTable.Load();
+    private static readonly LevelTable Levels = LevelTable.Load();
 
     [Fact]
     public void Every_level_holds_its_route_in_the_same_objects_and_order_as_the_level_controller()
     {
         var rig = LevelRig.Start(level: 0);
         var game = rig.Game;
-        var routes = RouteTable.Load(Levels, Stops);
         var count = game.level1Waypoints.Length;
         Assert.True(count >= RouteTable.FewestWaypoints);
         var tutors = rig.Runtime.Scene!.FindComponent<TutorialScripts>()!;
@@ -33,7 +31,7 @@ public class RouteContentTests
             Assert.Equal(count, points.Length);
             Assert.Equal(points, controller.waypointList.Select(e => e.waypoint!.Object));
             // The last waypoint comes before the end of the route, where the end volume stands.
-            var road = RouteTable.RoadOf(routes[level], Levels[level], Stops[level]);
+            var road = Levels[level].Road();
             var last = points[^1].Placement.Position;
             var along = RouteTable.Along(road, new Vector2(last.X, last.Z), out _);
             Assert.Equal(RouteTable.RoadLength(road) - RouteTable.LastWaypointBeforeEnd, along, 0.5f);
@@ -54,40 +52,38 @@ public class RouteContentTests
             Assert.False(points[i].ActiveSelf);
     }
 
-    private static JsonNode RealRoutes() => JsonNode.Parse(File.ReadAllText(ContentFolder.File(RouteTable.FileName)), null,
-        new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
-
-    private static JsonNode Waypoint(JsonNode routes, int route, int waypoint) => routes["routes"]![route - 1]!["waypoints"]![waypoint - 1]!;
+    private static JsonNode Waypoint(JsonNode level, int waypoint) => level["waypoints"]![waypoint - 1]!;
 
     [Theory]
-    [InlineData("off", "content/routes.json: route 3: waypoint 1 is 8 m off the road")]
-    [InlineData("swap", "content/routes.json: route 6: waypoint 2 comes before waypoint 1 along the road")]
-    [InlineData("late", "content/routes.json: route 8: the last waypoint must lie 25 m before the end, lies 35 m before it")]
-    [InlineData("extra", "content/routes.json: route 5: has 4 waypoints; every route has as many as route 1 (3)")]
-    public void A_route_mistake_names_the_file_the_route_and_the_problem(string mistake, string problem)
+    [InlineData("off", 3, "content/levels/03.json: waypoint 1: is 8 m off the road")]
+    [InlineData("swap", 6, "content/levels/06.json: waypoint 2: comes before waypoint 1 along the road")]
+    [InlineData("late", 7, "content/levels/07.json: waypoint 3: the last waypoint must lie 25 m before the end, lies 35 m before it")]
+    [InlineData("extra", 5, "content/levels/05.json: waypoints: there are 4; every level has as many as level 1 (3)")]
+    public void A_route_mistake_names_the_level_file_the_waypoint_and_the_problem(string mistake, int level, string problem)
     {
-        var routes = RealRoutes();
+        var route = LevelFiles.Level(level - 1);
+        var waypoints = route["waypoints"]!.AsArray();
         switch (mistake)
         {
             case "off":
-                Waypoint(routes, 3, 1)["x"] = Waypoint(routes, 3, 1)["x"]!.GetValue<double>() + 8;
+                Waypoint(route, 1)["x"] = Waypoint(route, 1)["x"]!.GetValue<double>() + 8;
                 break;
             case "swap":
-                var first = Waypoint(routes, 6, 1).DeepClone();
-                routes["routes"]![5]!["waypoints"]![0] = Waypoint(routes, 6, 2).DeepClone();
-                routes["routes"]![5]!["waypoints"]![1] = first;
+                var first = Waypoint(route, 1).DeepClone();
+                waypoints[0] = Waypoint(route, 2).DeepClone();
+                waypoints[1] = first;
                 break;
             case "late":
-                var z = Waypoint(routes, 8, 3)["z"]!.GetValue<double>();
-                var zPrev = Waypoint(routes, 8, 2)["z"]!.GetValue<double>();
-                Waypoint(routes, 8, 3)["z"] = z + 10 * Math.Sign(zPrev - z);
+                var z = Waypoint(route, 3)["z"]!.GetValue<double>();
+                var zPrev = Waypoint(route, 2)["z"]!.GetValue<double>();
+                Waypoint(route, 3)["z"] = z + 10 * Math.Sign(zPrev - z);
                 break;
             default:
-                routes["routes"]![4]!["waypoints"]!.AsArray().Add(Waypoint(routes, 5, 3).DeepClone());
+                waypoints.Add(Waypoint(route, 3).DeepClone());
                 break;
         }
-        var e = Assert.Throws<ContentException>(() => RouteTable.Parse(routes.ToJsonString(), Levels, Stops));
-        Assert.Contains(problem, e.Problems);
+        var problems = LevelFiles.Refusals(new Dictionary<string, string> { [LevelTable.FileOf(level - 1)] = route.ToJsonString() });
+        Assert.Contains(problem, problems);
     }
 
     // A bus that starts inside its first waypoint reaches it in the very first physics step, before the route
@@ -95,10 +91,9 @@ public class RouteContentTests
     [Fact]
     public void A_bus_starting_inside_its_first_waypoint_advances_the_route()
     {
-        var levels = JsonNode.Parse(File.ReadAllText(ContentFolder.File(LevelTable.FileName)))!;
-        var first = Waypoint(RealRoutes(), 1, 1);
-        levels["levels"]![0]!["spawn"]!["z"] = first["z"]!.GetValue<double>();
-        var trial = ContentTrial.Play(new Dictionary<string, string> { [LevelTable.FileName] = levels.ToJsonString() }, 0, 0, 2);
+        var level = LevelFiles.Level(0);
+        level["spawn"]!["z"] = Waypoint(level, 1)["z"]!.GetValue<double>();
+        var trial = ContentTrial.Play(new Dictionary<string, string> { [LevelTable.FileOf(0)] = level.ToJsonString() }, 0, 0, 2);
         Assert.Null(trial.Problems);
         Assert.Empty(trial.Faults);
     }

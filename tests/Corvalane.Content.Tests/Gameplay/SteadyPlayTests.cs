@@ -6,12 +6,14 @@ namespace Corvalane.Content.Tests.Gameplay;
 [Collection(SteadyAllocation.Name)]
 public class SteadyPlayTests
 {
-    // Driving up the district's longest street with the HUD up allocates nothing per frame.
+    // Driving along the district's longest street with the HUD up allocates nothing per frame (the stop taken
+    // away, so the bus does not park on the way).
     [Fact]
     public void DrivingTheRealSceneAllocatesNothingPerFrame()
     {
         var rig = LevelRig.Start(level: 13, vehicle: 1);
         rig.StartDriving();
+        rig.Runtime.Scene!.FindWithTag(Corvalane.Game.Driving.VhcCollision.StopTag)!.Deactivate();
         rig.Runtime.Input.SetKey(Key.Accelerate, true);
         rig.Host.Frames(600);
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Corvalane.Content.Data;
 using Corvalane.Content.Gameplay;
 using Corvalane.Engine;
 using Corvalane.Engine.Physics;
@@ -31,7 +28,7 @@ public class StopContentTests
         var stops = new List<SceneObject>();
         scene.FindAllWithTag(VhcCollision.BusStopTag, stops);
         var stop = Assert.Single(stops);
-        Assert.True(stop.ChildCount >= StopTable.FewestPassengers(level), $"{stop.ChildCount} passengers wait");
+        Assert.True(stop.ChildCount >= LevelTable.FewestPassengers(level), $"{stop.ChildCount} passengers wait");
         foreach (var passenger in stop.Children)
             Assert.NotNull(passenger.Animation);
         Assert.NotNull(scene.FindWithTag(VhcCollision.StopTag)?.Get<Collider>());
@@ -64,21 +61,5 @@ public class StopContentTests
         Assert.True(bus.Placement.Position.Y > 2.5f, $"the bus is at {bus.Placement.Position}");
         Assert.Equal(15, Angles.Delta(heading, bus.Placement.Heading), 0.1);
         Assert.False(rig.Button(rig.Game.ResetButton).Interactable);
-    }
-
-    [Fact]
-    public void AStopWithTooFewPassengersForItsLevelIsRefused()
-    {
-        // Level 3 with one passenger short and its end moved up to 5 m past the stop.
-        var stops = JsonNode.Parse(File.ReadAllText(ContentFolder.File(StopTable.FileName)), null,
-            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
-        var third = stops["stops"]![2]!;
-        third["passengers"] = 2;
-        third["end"]!["x"] = third["stop"]!["x"]!.GetValue<double>();
-        third["end"]!["z"] = third["stop"]!["z"]!.GetValue<double>() + 5;
-        var text = stops.ToJsonString();
-        var e = Assert.Throws<ContentException>(() => StopTable.Parse(text));
-        Assert.Contains("content/stops.json: level 3: \"passengers\" must be at least 3, as many as board there, is 2", e.Problems);
-        Assert.Contains("content/stops.json: level 3: \"end\" must lie at least 15 m from \"stop\", so the parked bus stands clear of it", e.Problems);
     }
 }

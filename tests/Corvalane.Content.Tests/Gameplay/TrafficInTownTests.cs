@@ -14,6 +14,8 @@ public class TrafficInTownTests
     {
         var rig = LevelRig.Start(level: 0);
         rig.StartDriving();
+        // The first level's countdown is shorter than the minute and a half: held, so the game does not freeze.
+        rig.Countdown.currentTimeLeft = 600;
         var cars = rig.Runtime.Scene!.Find("Traffic")!.Children.Select(c => c.Get<TrafficCar>()!).ToArray();
         Assert.NotEmpty(cars);
         var travelled = new float[cars.Length];
@@ -32,7 +34,7 @@ public class TrafficInTownTests
             Assert.True(travelled[i] > 90 * cars[i].Settings.CruiseSpeed * 0.7f, $"{cars[i].Object.Name} drove {travelled[i]:F0} m");
     }
 
-    // Each level puts as many cars on the road as content/levels.json asks, and once placed no two stand on one
+    // Each level puts as many cars on the road as its level's file asks, and once placed no two stand on one
     // another (a second car on a block goes round from the far corner of the loop).
     [Theory]
     [InlineData(0)]
