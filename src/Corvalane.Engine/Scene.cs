@@ -323,6 +323,7 @@ public sealed class Scene
     }
 
     private int hookCursor;
+    private Animation.PoseSolvers? poseSolvers;
 
     internal void RunFrame() => RunHooks<FrameHook>(frameHooks);
 
@@ -332,7 +333,7 @@ public sealed class Scene
     {
         RunHooks<PoseSolveHook>(poseHooks);
         // The figures' limbs follow the goals the pose hooks have just written.
-        Runtime.Global<Animation.PoseSolvers>().SolveAll();
+        (poseSolvers ??= Runtime.Global<Animation.PoseSolvers>()).SolveAll();
     }
 
     // The per-frame hooks run in a tight loop inside one protected region: a hook that throws is reported and
