@@ -73,7 +73,7 @@ public class VehicleModelTests
             var shut = leaf.Placement.LocalPosition;
             var s = Garage.At(i).Handling;
             Assert.True(shut.X > s.WidthM / 2, $"vehicle {i}: the door is on the kerb side");
-            // Where the pick-up views lay their sliding leaves, behind the windscreen of every body.
+            // Where the views and the passengers look for it, behind the windscreen of every body.
             Assert.Equal(Town.VehicleModels.DoorZ(s), shut.Z, 3);
             var windscreen = vehicles[i].FindDescendant("Windscreen")!.Placement.LocalPosition.Z;
             Assert.True(shut.Z + 0.55f <= windscreen + 0.15f, $"vehicle {i}: the doorway is clear of the bonnet");

@@ -87,7 +87,10 @@ public static class ContentChecks
                     Sizes(place, problems, ("allCar", g.allCar.Length, 6, 6), ("Levels_Container", g.Levels_Container.Count, 15, 15));
                     Routes(place, g, problems);
                     if (scene.Name == GameplayScene.Name)
+                    {
                         LevelChecks.OfScene(place, g, problems);
+                        DressingChecks.OfScene(g, problems);
+                    }
                     break;
                 case validateMe v:
                     Validate(place, v, problems);

@@ -167,8 +167,36 @@ public static class LevelChecks
             EndLast(where, root, waypoints, problems);
             Passengers(where, i, root, problems);
             GraveyardClear(where, g, root, solids, problems);
+            if (i > 0)
+                ClearOfTheFirstSpawn(i, g, root, problems);
         }
         GraveyardStaysOn(place, g, problems);
+    }
+
+    // Every level's bus first stands on the first level's spawn point, for a tenth of a second (and on a first run
+    // for as long as the tutorial is up), before it is moved to its own start: no stop, waypoint or end of another
+    // level may stand there, or the bus meets it before it has set off (an end there wins the level at once).
+    private static void ClearOfTheFirstSpawn(int level, GamePlay g, SceneObject root, List<string> problems)
+    {
+        if (g.LevelSpawnPosition0 is not { } spawn)
+            return;
+        var (length, width) = (0f, 0f);
+        foreach (var car in g.allCar)
+        {
+            if (car.Get<Corvalane.Packages.Vehicles.VehicleController>()?.Settings is { } v)
+                (length, width) = (MathF.Max(length, v.LengthM), MathF.Max(width, v.WidthM));
+        }
+        var at = spawn.Placement.Position;
+        var bus = new GroundBox(Ground(at), new Vector2(width / 2, length / 2), spawn.Placement.Heading * Angles.DegToRad, at.Y, at.Y + 3f);
+        var found = new List<Collider>();
+        root.GetInChildren(found);
+        foreach (var c in found)
+        {
+            var what = c.Object.Tag == VhcCollision.StopTag ? "stop" : c.Object.Tag == VhcCollision.EndTag ? "end" :
+                c.Object.Get<Waypoint>() is not null ? "waypoints" : null;
+            if (what is not null && c.IsTrigger && bus.Overlaps(c.GroundBox, out _))
+                problems.Add($"{LevelTable.ShownFile(level)}: {what}: '{c.Object.Path}' stands where every level's bus waits before it is moved to its start (the first level's spawn at {Show(Ground(at))})");
+        }
     }
 
     // The graveyard scene stands where it is set down for a bus at the level's end (at the nearest gate): none of its

@@ -38,8 +38,6 @@ public static class CutSceneSets
     private static readonly Rgba Earth = new(58, 46, 36);
     private static readonly Rgba DeadGrass = new(52, 58, 38);
     private static readonly Rgba Blood = new(110, 18, 20);
-    private static readonly Rgba DoorFrame = new(40, 40, 44);
-    private static readonly Rgba Doorway = new(120, 96, 70);
 
     /// <param name="gates">The graveyard's gates: the graveyard scene and its cameras are set down at the one nearest
     /// the bus.</param>
@@ -58,9 +56,9 @@ public static class CutSceneSets
 
     private static void PickUpViews(Scene s, SceneObject root, GamePlay game, VehicleSettings bus)
     {
-        var doorZ = bus.LengthM / 2 - 1.25f;
+        var doorZ = VehicleModels.DoorZ(bus);
         var one = Staged(s, "Pick Up View 1", root);
-        Doors(s, one, one.Add<BusPickUp>(), bus);
+        Doors(s, one, one.Add<BusPickUp>());
         View(s, one, new Vector3(3.8f, 1.7f, doorZ + 5f), new Vector3(1.3f, 1.2f, doorZ));
         game.BusPickUpOne = one;
 
@@ -70,32 +68,25 @@ public static class CutSceneSets
         game.BusPickUpTwo = two;
 
         var three = Staged(s, "Pick Up View 3", root);
-        Doors(s, three, three.Add<BusPickUp>(), bus);
+        Doors(s, three, three.Add<BusPickUp>());
         View(s, three, new Vector3(3.9f, 2.2f, -2.5f), new Vector3(1.3f, 1.2f, doorZ));
         game.BusPickUpThree = three;
     }
 
-    // Two glass leaves over the bus's door that slide apart, and the lit doorway behind them.
-    private static void Doors(Scene s, SceneObject view, BusPickUp pickUp, VehicleSettings bus)
+    // The view's two door clips are cues with nothing drawn: once the view switches them on, the door of the
+    // vehicle being driven opens (see DoorCue) and closes again when the view goes off.
+    private static void Doors(Scene s, SceneObject view, BusPickUp pickUp)
     {
-        const float floor = 0.55f;
-        var height = bus.HeightM - floor - 0.3f;
-        var centre = new Vector3(bus.WidthM / 2, floor + height / 2, bus.LengthM / 2 - 1.25f);
-        Parts.Box(view, "Doorway", centre + new Vector3(0.035f, 0, 0), new Vector3(0.02f, height, 1.08f), Doorway, false, glow: 0.25f);
-        SceneObject Leaf(string name, float side)
+        SceneObject Clip(string name)
         {
-            var leaf = s.Create(name, view);
-            leaf.Placement.LocalPosition = centre + new Vector3(0.06f, 0, side * 0.28f);
-            Parts.Box(leaf, "Glass", Vector3.Zero, new Vector3(0.03f, height, 0.54f), Palette.Glass, false, glow: 0.15f);
-            Parts.Box(leaf, "Frame", new Vector3(0.005f, 0, side * 0.26f), new Vector3(0.04f, height, 0.05f), DoorFrame, false);
-            var clip = leaf.Add<ClipPlayer>();
-            clip.Duration = 0.8f;
-            clip.Offset = new Vector3(0.05f, 0, side * 0.5f);
-            return leaf;
+            var cue = s.Create(name, view);
+            cue.Add<ClipPlayer>().Duration = 0.8f;
+            return cue;
         }
-        pickUp.DoorLeft = Leaf("Door Left", 1f);
-        pickUp.DoorRight = Leaf("Door Right", -1f);
+        pickUp.DoorRight = Clip("Door Right");
+        pickUp.DoorLeft = Clip("Door Left");
         pickUp.SpawnZombies = view;
+        view.Add<DoorCue>().PickUp = pickUp;
     }
 
     // ---- the zombie bus scene, its grille attack, the biting scene and the fallen driver ----
@@ -103,7 +94,7 @@ public static class CutSceneSets
     private static void BusScene(Scene s, SceneObject root, GamePlay game, VehicleSettings bus)
     {
         var side = bus.WidthM / 2;
-        var doorZ = bus.LengthM / 2 - 1.25f;
+        var doorZ = VehicleModels.DoorZ(bus);
         const float windowZ = 1.5f;
         const float windowY = 2.1f;
 

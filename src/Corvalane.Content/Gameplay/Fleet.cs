@@ -3,6 +3,7 @@ using Corvalane.Content.Town;
 using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
 using Corvalane.Engine.Rendering;
+using Corvalane.Game.Core;
 using Corvalane.Game.Level;
 using Corvalane.Packages.Vehicles;
 
@@ -31,6 +32,10 @@ public static class Fleet
         }
         return null;
     }
+
+    /// <summary>The garage's entry for the vehicle the scene is built to be driven with (the stored choice).</summary>
+    public static VehicleEntry Chosen(Scene scene, VehicleCatalog garage) =>
+        garage.At(Math.Clamp(scene.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Count - 1));
 
     public static FleetVehicle[] Build(Scene scene, VehicleCatalog garage, DrivingControls controls)
     {

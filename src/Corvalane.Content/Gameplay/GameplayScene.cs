@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvalane.Content.Audio;
 using Corvalane.Content.Cutscenes;
 using Corvalane.Content.Data;
+using Corvalane.Content.Dressing;
 using Corvalane.Content.Vehicles;
 using Corvalane.Engine;
 using Corvalane.Engine.Audio;
@@ -33,8 +34,7 @@ public static class GameplayScene
         var (townFile, town) = District.Build(s);
         var gates = District.Gates(townFile);
         BuildLevels(s, game, levels);
-        CutSceneSets.Build(s, game, garage.At(Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveBikeValue), 0, Fleet.Count - 1)).Handling,
-            gates);
+        CutSceneSets.Build(s, game, Fleet.Chosen(s, garage).Handling, gates);
 
         var countdown = s.Create<Countdown>("Countdown");
         var level = Math.Clamp(s.Runtime.Store.GetInt(StoredKeys.SaveLevelValue), 0, levels.Count - 1);
@@ -52,6 +52,7 @@ public static class GameplayScene
         BuildSounds(s, game);
         StopBuilder.Build(s, game, garage, levels, level, town, gates);
         RouteBuilder.Build(s, game, levels, fleet, town);
+        DressingBuilder.Build(s, game, DressingTable.Load(), DressingBuilder.Roads(levels));
         GameplayScreens.BuildFade(s, game);
 
         ZombieBehaviours.Attach(s, game);

@@ -22,6 +22,8 @@ public sealed record SpawnPoint
 
     /// <summary>The point on the ground.</summary>
     public static implicit operator Vector3(SpawnPoint s) => new(s.X, 0, s.Z);
+
+    public Vector2 Ground => new(X, Z);
 }
 
 /// <summary>A point of the district's streets: x and z in metres, and a heading in degrees from north.</summary>

@@ -40,9 +40,10 @@ public static class StopBuilder
     public static void Build(Scene s, GamePlay game, VehicleCatalog garage, IReadOnlyList<LevelSpec> levels, int level,
         StreetGraph town, IReadOnlyList<Vector3> gates)
     {
+        var vehicle = Fleet.Chosen(s, garage).Handling;
         for (var i = 0; i < levels.Count && i < game.Levels_Container.Count; i++)
         {
-            BuildStop(s, game.Levels_Container[i], i, levels[i], town);
+            BuildStop(s, game.Levels_Container[i], i, levels[i], town, vehicle);
             // The gate stands across the road where it arrives at the end.
             BuildEnd(s, game.Levels_Container[i], levels[i], levels[i].EndHeading(), town);
         }
@@ -69,7 +70,7 @@ public static class StopBuilder
 
     // Laid out in the parked bus's frame: +Z along the lane, +X towards the kerb, which stands `kerb` metres to the
     // right of the bus's centre line.
-    private static void BuildStop(Scene s, SceneObject levelRoot, int level, LevelSpec spec, StreetGraph town)
+    private static void BuildStop(Scene s, SceneObject levelRoot, int level, LevelSpec spec, StreetGraph town, VehicleSettings vehicle)
     {
         var n = level + 1;
         var at = spec.Stop.Position;
@@ -79,8 +80,9 @@ public static class StopBuilder
         var kerb = KerbOffset(town, at, spec.Stop.Yaw);
 
         BayMarks(stop, kerb);
-        TownKit.BusShelter(s, stop, new Vector3(kerb + 1.45f, TownKit.PavementTop, -1.5f), -90);
-        Sign(s, stop, new Vector3(kerb + 0.45f, TownKit.PavementTop, 5.2f));
+        // The shelter and the sign stand clear of the queue along the kerb and of the doors' places.
+        TownKit.BusShelter(s, stop, new Vector3(kerb + 1.65f, TownKit.PavementTop, -1.5f), -90);
+        Sign(s, stop, new Vector3(kerb + 0.45f, TownKit.PavementTop, -6.2f));
 
         // The volume shares the vehicles' frame (the level root stands at the world's origin), so its own placement
         // is where the bus parks.
@@ -93,13 +95,7 @@ public static class StopBuilder
 
         var waiting = s.Create("Passengers", stop);
         waiting.Tag = VhcCollision.BusStopTag;
-        var door = stop.Placement.TransformPoint(new Vector3(kerb - 0.2f, 0, 3.6f));
-        for (var i = 0; i < spec.Passengers; i++)
-        {
-            var local = new Vector3(kerb + 0.55f + (i % 2) * 0.35f, TownKit.PavementTop, -4.5f + i * 0.9f);
-            var person = Figures.Passenger(s, $"Passenger {i + 1}", waiting, local, -90, level + i);
-            person.Add<PassengerWalk>().Door = door with { Y = TownKit.PavementTop };
-        }
+        BoardingQueue.Lay(s, stop, waiting, kerb, vehicle, spec.Passengers, level);
 
         Sensor<BackCollide>(s, stop, "Bay Back", new Vector3(0, 1f, -5.3f), new Vector3(2f, 2f, 1.6f));
         Sensor<FrontCollide>(s, stop, "Bay Front", new Vector3(0, 1f, 5.3f), new Vector3(2f, 2f, 1.6f));

@@ -191,11 +191,14 @@ public static class Landmarks
     // ---- the graveyard ----
 
     /// <summary>Where each gate of the graveyard stands: the middle of its opening on the ground, facing in (north).</summary>
+    /// <remarks>West to east.</remarks>
     public static Vector3[] Gates(GraveyardSpec yard)
     {
-        var gates = new Vector3[yard.Gates.Count];
+        var xs = yard.Gates.ToArray();
+        Array.Sort(xs);
+        var gates = new Vector3[xs.Length];
         for (var i = 0; i < gates.Length; i++)
-            gates[i] = new Vector3(yard.Gates[i], GraveyardGround, yard.MinZ + WallThickness / 2);
+            gates[i] = new Vector3(xs[i], GraveyardGround, yard.MinZ + WallThickness / 2);
         return gates;
     }
 
@@ -209,6 +212,10 @@ public static class Landmarks
         var gates = Gates(area);
         foreach (var gate in gates)
             Gate(yard, gate);
+        // Street lamps on the pavement along the wall, half way between the gates, facing the street.
+        var lampZ = area.MinZ - 0.7f;
+        for (var i = 0; i + 1 < gates.Length; i++)
+            TownKit.LampPost(scene, yard, new Vector3((gates[i].X + gates[i + 1].X) / 2, TownKit.PavementTop, lampZ), 180f);
         var chapel = new Vector2(c.X, area.MaxZ - 14f);
         Chapel(yard, chapel);
         // The main path along the graveyard, past the gates' clearings, and up to the chapel.
@@ -262,10 +269,8 @@ public static class Landmarks
     {
         var t = WallThickness;
         var edges = new List<float> { area.MinX };
-        var sorted = area.Gates.ToList();
-        sorted.Sort();
-        foreach (var x in sorted)
-            edges.AddRange([x - GateWidth / 2 - 0.45f, x + GateWidth / 2 + 0.45f]);
+        foreach (var gate in Gates(area))
+            edges.AddRange([gate.X - GateWidth / 2 - 0.45f, gate.X + GateWidth / 2 + 0.45f]);
         edges.Add(area.MaxX);
         for (var i = 0; i + 1 < edges.Count; i += 2)
             Wall(yard, "Wall South", new Vector2(edges[i], area.MinZ), new Vector2(edges[i + 1], area.MinZ + t));
@@ -303,14 +308,13 @@ public static class Landmarks
             var light = lantern.Object.Add<LampLight>();
             light.Range = 11f;
             light.Intensity = 1f;
-            var leaf = Parts.Box(gate, "Leaf", new Vector3(side * (GateWidth / 2 - 0.1f), 1.1f, WallThickness / 2 + 1.15f),
-                new Vector3(0.06f, 2f, 2.2f), Iron, true);
-            _ = leaf;
+            // Swung right back, flat against the wall's inner face beside the opening.
+            Parts.Box(gate, "Leaf", new Vector3(side * (GateWidth / 2 + pillar + 0.7f), 1.1f, WallThickness / 2 + 0.06f),
+                new Vector3(2.2f, 2f, 0.06f), Iron, true);
             Parts.Solid(gate, new Vector3(pillar, 3.2f, pillar), new Vector3(x, 0, 0));
         }
         Parts.Box(gate, "Arch", new Vector3(0, 3.4f, 0), new Vector3(GateWidth, 0.18f, 0.18f), Iron, true);
         Parts.Box(gate, "Arch Cross", new Vector3(0, 3.8f, 0), new Vector3(0.12f, 0.7f, 0.12f), Iron, true);
-        Flat(gate, "Apron", new Vector2(0, 1.2f), new Vector2(GateWidth, 2.4f), 0.01f, Gravel);
     }
 
     // A small stone chapel facing the town, a warm light in its door and a cross on its ridge.

@@ -69,6 +69,7 @@ public sealed class StreetGraph
 {
     private readonly List<Street> streets = [];
     private readonly List<Block> blocks = [];
+    private string? firstProblem;
 
     public StreetGraph(TownFile file) : this(file, null)
     {
@@ -100,11 +101,10 @@ public sealed class StreetGraph
         }
         (Min, Max) = (min, max);
         FindBlocks(file, problems ?? []);
-        if (problems is null && problemsSeen is { } first)
+        // The file's own check reports this; a graph made of a file that was never checked cannot go on.
+        if (problems is null && firstProblem is { } first)
             throw new InvalidOperationException(first);
     }
-
-    private string? problemsSeen;
 
     public IReadOnlyList<Street> Streets => streets;
 
@@ -266,7 +266,7 @@ public sealed class StreetGraph
     private void Problem(List<string> problems, string text)
     {
         problems.Add(text);
-        problemsSeen ??= text;
+        firstProblem ??= text;
     }
 
     // The street along one side of a block (the widest, where several share it).

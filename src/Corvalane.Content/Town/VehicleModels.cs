@@ -54,13 +54,26 @@ public static class VehicleModels
         return root;
     }
 
-    /// <summary>The middle of the boarding door along the vehicle, from its ground centre (+Z the nose).</summary>
-    public static float DoorZ(VehicleSettings settings) => settings.LengthM / 2 - 1.25f;
+    /// <summary>Height of the floor inside every body, from the ground.</summary>
+    public const float FloorHeight = 0.55f;
+
+    /// <summary>
+    /// The middle of the boarding door along the vehicle, from its ground centre (+Z the nose): 1.25 m behind the
+    /// nose, or just behind the front wheels where they would stand under the doorway (a short body, a bonnet).
+    /// </summary>
+    public static float DoorZ(VehicleSettings settings)
+    {
+        const float halfDoor = 0.55f;
+        const float wheel = 0.5f;
+        var z = settings.LengthM / 2 - 1.25f;
+        var axle = settings.WheelbaseM / 2;
+        return z - halfDoor < axle + wheel && z + halfDoor > axle - wheel ? axle - wheel - halfDoor - 0.05f : z;
+    }
 
     /// <summary>The parts every bus shares, and each kind's own, laid out from its size.</summary>
     private sealed class Shape(SceneObject root, List<SceneObject> outside, VehicleSettings s, Rgba paint, Rgba trim, BusBody kind)
     {
-        private const float Floor = 0.55f;
+        private const float Floor = FloorHeight;
         private readonly float w = s.WidthM, h = s.HeightM, l = s.LengthM;
 
         /// <summary>Metres of bonnet ahead of the passenger body (school bus and minibus).</summary>
@@ -104,8 +117,7 @@ public static class VehicleModels
             Box("Bumper", new Vector3(0, Floor + 0.05f, l / 2 + 0.06f), new Vector3(w, 0.3f, 0.12f), trim);
             Box("RearBumper", new Vector3(0, Floor + 0.05f, -l / 2 - 0.06f), new Vector3(w, 0.3f, 0.12f), trim);
             Lights(root, w, l, Nose > 0 ? Floor + 0.45f : 0.95f, 0.34f);
-            // Every body has its boarding door at the same place from the nose, where the pick-up views lay the
-            // leaves they slide open; a bonnet is kept short enough to leave the doorway clear.
+            // The boarding door, which the pick-up views open and the passengers walk in through.
             Door = DoorAt(DoorZ(s), "Door");
         }
 
@@ -198,9 +210,13 @@ public static class VehicleModels
             Outside(Parts.Box(root, "Sign", new Vector3(0, h - 0.14f, FrontZ + 0.04f), new Vector3(w * 0.62f, 0.22f, 0.05f),
                 colour, false, glow: 0.9f));
 
-        private SceneObject DoorAt(float z, string name) =>
-            Parts.Box(root, name, new Vector3(w / 2 + 0.02f, Floor + (h - Floor - 0.3f) / 2, z),
-                new Vector3(0.04f, h - Floor - 0.3f, 1.1f), Palette.Glass, false, glow: 0.12f).Object;
+        // A door's leaf from the floor up, to under the upper deck on a double decker.
+        private SceneObject DoorAt(float z, string name)
+        {
+            var height = (kind == BusBody.DoubleDecker ? Floor + 1.95f : h - 0.3f) - Floor;
+            return Parts.Box(root, name, new Vector3(w / 2 + 0.02f, Floor + height / 2, z),
+                new Vector3(0.04f, height, 1.1f), Palette.Glass, false, glow: 0.12f).Object;
+        }
 
         private SceneObject Box(string name, Vector3 centre, Vector3 size, Rgba colour) =>
             Parts.Box(root, name, centre, size, colour, false).Object;

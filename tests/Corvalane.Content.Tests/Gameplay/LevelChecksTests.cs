@@ -39,6 +39,9 @@ public class LevelChecksTests(ITestOutputHelper output)
         { "unequal route", LevelTable.FileOf(8), "content/levels/09.json: waypoints: there are 4; every level has as many as level 1 (3)" },
         // The shared defaults without the traffic every level leans on.
         { "missing defaults key", LevelDefaults.FileName, "content/levels/defaults.json: the file: \"trafficCars\" is missing" },
+        // The fourteenth level's end moved along the north street onto the first level's spawn, where every
+        // level's bus stands before it is moved to its own start: the level would be won before it begins.
+        { "end at the first spawn", LevelTable.FileOf(13), "content/levels/14.json: end: 'Levels/Level 14/Level Complete' stands where every level's bus waits" },
         // A level file cut short.
         { "broken JSON", LevelTable.FileOf(13), "content/levels/14.json: line 4: not valid JSON" },
     };
@@ -58,9 +61,11 @@ public class LevelChecksTests(ITestOutputHelper output)
         if (fault == "stop off route")
         {
             Assert.Contains("m off the route (at most 3.5 m)", report);
-            // The drive misses the stop, whether it then runs out of time or reaches the end.
-            Assert.Matches("content/levels/04.json: stop: the autopilot .* without making the stop", report);
+            // Whether the bus then gets to the end of the route or not, the stop was not made on the way.
+            Assert.Matches(@"content/levels/04\.json: stop: the autopilot [^\n]* without making the stop", report);
         }
+        if (fault == "end at the first spawn")
+            Assert.Contains("content/levels/14.json: stop: the autopilot reached the end of the route without making the stop", report);
         if (fault == "route off the streets")
             Assert.Contains(" leaves the streets at (", report);
     }
@@ -129,6 +134,13 @@ public class LevelChecksTests(ITestOutputHelper output)
                     ["x"] = ((float)a["x"]! + (float)b["x"]!) / 2,
                     ["z"] = ((float)a["z"]! + (float)b["z"]!) / 2,
                 });
+                break;
+            }
+            case "end at the first spawn":
+            {
+                var first = LevelFiles.Level(0)["spawn"]!;
+                root["end"]!["x"] = (float)first["x"]!;
+                root["waypoints"]![2]!["x"] = (float)first["x"]! - RouteTable.LastWaypointBeforeEnd;
                 break;
             }
             case "missing defaults key":

@@ -88,6 +88,6 @@ public class LevelTableTests
         Assert.Equal(15, levels.Count);
         var town = District.Load().Graph;
         for (var i = 0; i < levels.Count; i++)
-            Assert.True(town.OnCarriageway(new System.Numerics.Vector2(levels[i].Spawn.X, levels[i].Spawn.Z)), $"level {i + 1} starts off the streets at {levels[i].Spawn}");
+            Assert.True(town.OnCarriageway(levels[i].Spawn.Ground), $"level {i + 1} starts off the streets at {levels[i].Spawn}");
     }
 }

@@ -7,19 +7,23 @@ namespace Corvalane.Content.Tests.Gameplay;
 
 public class PlayStartTests
 {
-    [Fact]
-    public void PlayStoresTheChoiceAsTheMenuDoesAndStartsThatLevel()
+    // Any level, the ones the map keeps locked after the tenth included, on a fresh store.
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(15, 5)]
+    public void PlayStoresTheChoiceAsTheMenuDoesAndStartsThatLevel(int level, int vehicle)
     {
         var rig = new LevelRig();
         rig.Store.SetInt(StoredKeys.TutorialTap, 1);
-        var (scene, error) = PlayStart.Prepare(rig.Runtime, level: 3, vehicle: 2);
+        var (scene, error) = PlayStart.Prepare(rig.Runtime, level, vehicle);
         Assert.Null(error);
         rig.Host.Load(scene!);
-        Assert.Equal(2, rig.Store.GetInt(StoredKeys.SaveLevelValue));
-        Assert.Equal(2, rig.Store.GetInt(StoredKeys.SaveBikeValue));
+        Assert.Equal(level - 1, rig.Store.GetInt(StoredKeys.SaveLevelValue));
+        Assert.Equal(vehicle, rig.Store.GetInt(StoredKeys.SaveBikeValue));
         Assert.Equal(1, rig.Ads.BannerHides);
-        Assert.Equal(2, rig.Game.currentLevelIndex);
-        Assert.True(rig.Game.allCar[2].ActiveSelf);
+        Assert.Equal(level - 1, rig.Game.currentLevelIndex);
+        Assert.True(rig.Game.allCar[vehicle].ActiveSelf);
+        Assert.True(rig.Game.Levels_Container[level - 1].ActiveSelf);
     }
 
     [Theory]
