@@ -48,6 +48,7 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
+        StartupProfile.Start(options.Command.ToString().ToLowerInvariant(), Environment.GetEnvironmentVariable);
         // Before anything is loaded or stored: without a display the run ends here (--diagnose still reports).
         if (!options.Diagnose && GameWindow.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
         {
@@ -93,7 +94,7 @@ public static class Program
             loading.ShowUntil(build.Done);
             loading.Next();
             loading.Dispose();
-            build.Finish();
+            build.Finish(host.Renderer);
             var result = host.Run();
             if (host.ScreenshotError is not null)
                 Console.Error.WriteLine(host.ScreenshotError);

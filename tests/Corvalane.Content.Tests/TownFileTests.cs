@@ -32,13 +32,13 @@ public class TownFileTests(ITestOutputHelper output)
         { Edit(t => t["junctions"]![5]!["name"] = "A0"), "content/town.json: junction 6 \"A0\": the name is used twice" },
         { Edit(t => t["park"]!["minX"] = -42), "content/town.json: park: overlaps street 2 (\"B0\" to \"B3\") or its pavements" },
         { Edit(t => t["depot"]!["maxZ"] = 260), "content/town.json: depot: overlaps street 6 (\"A1\" to \"D1\")" },
-        { Edit(t => t["graveyard"]!["minZ"] = 270), "content/town.json: graveyard: the gate at x = -100 opens onto no street" },
+        { Edit(t => t["graveyard"]!["minZ"] = 270), "content/town.json: graveyard: the gate at x = -108 opens onto no street" },
         { Edit(t => t["lampSpacing"] = 2), "content/town.json: the file: \"lampSpacing\" must be at least 8 and at most 60, is 2" },
         { Edit(t => t["streets"]![1]!["laneWidth"] = 9), "content/town.json: street 2: \"laneWidth\" must be at least 2.5 and at most 5, is 9" },
         { Edit(t => t["graveyard"]!["gates"]![0] = -121), "content/town.json: graveyard: the gate at x = -121 must stand at least 6 m inside the wall's ends" },
         // Column B and row 2 cut short where they meet: three blocks join round the corner into an L.
         { Edit(t => (t["streets"]![1]!["to"], t["streets"]![6]!["to"]) = ("B2", "B2")),
-            "the streets round (-120, 80) to (40, 240) enclose ground that is not a rectangle" },
+            "content/town.json: streets: the streets round (-120, 80) to (40, 240) enclose ground that is not a rectangle" },
     };
 
     [Theory]

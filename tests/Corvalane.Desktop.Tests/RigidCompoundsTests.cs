@@ -35,7 +35,7 @@ public class RigidCompoundsTests
     }
 
     // A vehicle-like root with three boxes: body, window, wheel.
-    private static Rig Vehicle()
+    private static Rig Vehicle(int bakeFrom = 1)
     {
         var host = new HeadlessHost();
         SceneObject? root = null;
@@ -50,7 +50,7 @@ public class RigidCompoundsTests
         });
         host.Load("S");
         var gpu = new FakeGpu();
-        var compounds = new RigidCompounds<int>(gpu);
+        var compounds = new RigidCompounds<int>(gpu, bakeFrom);
         var members = host.Runtime.Scene!.AllComponents.OfType<ModelPart>().Select(compounds.Add).ToList();
         var rig = new Rig(host, gpu, compounds, root!, members);
         rig.Frames();
@@ -125,5 +125,19 @@ public class RigidCompoundsTests
         rig.Frames();
         Assert.Empty(rig.Gpu.Live);
         Assert.Empty(rig.Compounds.Compounds);
+    }
+
+    [Fact]
+    public void A_root_of_too_few_parts_gets_no_mesh_until_it_has_enough()
+    {
+        var rig = Vehicle(bakeFrom: 4);
+        Assert.All(rig.Members, m => Assert.False(m.Merged));
+        Assert.Empty(rig.Gpu.Live);
+
+        var fourth = rig.Host.Runtime.Scene!.Create<ModelPart>("Mirror", rig.Root);
+        rig.Members.Add(rig.Compounds.Add(fourth));
+        rig.Frames();
+        Assert.All(rig.Members, m => Assert.True(m.Merged));
+        Assert.Equal([4 * BoxVertices], rig.Gpu.Live);
     }
 }

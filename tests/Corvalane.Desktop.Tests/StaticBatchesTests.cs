@@ -185,4 +185,42 @@ public class StaticBatchesTests
         Assert.Equal(3, mesh.Pieces.OccluderFaces.Length);
         Assert.Equal(3 * 8, mesh.Pieces.OccluderCorners.Length);
     }
+
+    [Theory]
+    [InlineData("unchanged", 0f)]
+    [InlineData("moved", -0.5f)]
+    [InlineData("switched off", 2.5f)]
+    public void Batches_baked_ahead_upload_on_the_first_refresh_and_rebake_only_a_group_that_changed_since(string change, float parkShift)
+    {
+        ModelPart? moving = null;
+        var (_, scene) = SceneWith(s =>
+        {
+            var town = s.Create("Town");
+            Box(s, town, new Vector3(0, 0, 0));
+            var park = s.Create("Park");
+            moving = Box(s, park, new Vector3(60f, 0, 0));
+            Box(s, park, new Vector3(65f, 0, 0));
+        });
+        var direct = Batch(scene, new FakeGpu());
+        direct.Refresh(new MeshBuilder());
+
+        var gpu = new FakeGpu();
+        var ahead = Batch(scene, gpu);
+        ahead.Prepare();
+        Assert.Equal(0, gpu.Uploads);
+        if (change == "moved")
+            moving!.Object.Placement.LocalPosition += new Vector3(0, 0, 1f);
+        else if (change == "switched off")
+            moving!.Object.SetActive(false);
+        ahead.Refresh(new MeshBuilder());
+
+        Assert.All(ahead.Groups, g => Assert.False(g.Waiting));
+        // Each group is uploaded once, the changed one baked afresh where it now stands.
+        Assert.Equal(ahead.Groups.Sum(g => g.Meshes.Count), gpu.Uploads);
+        Assert.Equal(change == "switched off" ? Vertices(direct) - BoxVertices : Vertices(direct), Vertices(ahead));
+        // The park's mesh (render space: Z mirrored) stands where its parts stand now.
+        var shift = ahead.Groups[1].Meshes[0].Center - direct.Groups[1].Meshes[0].Center;
+        Assert.Equal(parkShift, shift.X + shift.Z, 3);
+        Assert.Equal(direct.Groups[0].Meshes[0].Center, ahead.Groups[0].Meshes[0].Center);
+    }
 }

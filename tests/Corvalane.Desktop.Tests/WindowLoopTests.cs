@@ -42,13 +42,15 @@ public sealed class WindowLoopTests : IDisposable
         var level = Places.Of("Corvalane", "GamePlay.nextButtonGO", "GamePlay.MainMenuSimple");
 
         var game = screen.StartGame(["--autopilot", "--data-dir", data]);
-        // The prompt comes up two seconds after the loading screen; accepting it is stored.
+        // The menu says when it is built; the prompt comes up two seconds after the loading screen, and accepting
+        // it is stored.
+        Wait(() => game.Count(MenuBuilt) >= 1, 60, "the menu did not start");
         Retry(() => screen.Click(menu["/Accept"]), () => Stored("PrivacyPolicy") is not null, 20, "the prompt was not accepted");
         Shot(screen, "1-lobby");
         screen.Click(menu["MainMenuGame.allButtons[0]"]);
-        // Play stores the level and the vehicle just before the level loads.
-        Retry(() => screen.Click(menu["MainMenuGame.SelectButton"]), () => Stored("SaveLevelValue") is not null, 10,
-            "Play did not start level 1");
+        // Play shows the loading screen and loads the level after 2 to 4 seconds; the level says when it starts.
+        Retry(() => screen.Click(menu["MainMenuGame.SelectButton"]), () => game.Count(LevelStarted) >= 1, 4,
+            "Play did not start level 1", seconds: 8);
         Shot(screen, "2-level-1");
         Wait(() => Stored("Coins") == 100, 240, "level 1 was not won (100 coins)");
         Thread.Sleep(2500);
@@ -62,8 +64,9 @@ public sealed class WindowLoopTests : IDisposable
         Thread.Sleep(2500);
         Shot(screen, "4-level-2-complete");
         CloseAdvert(screen, game);
-        screen.Click(level["GamePlay.MainMenuSimple"]);
-        Thread.Sleep(6000);
+        Retry(() => screen.Click(level["GamePlay.MainMenuSimple"]), () => game.Count(MenuBuilt) >= 2, 4,
+            "the menu button did not go back to the menu", seconds: 8);
+        Thread.Sleep(2000);
         CloseAdvert(screen, game);
         Shot(screen, "5-lobby-200");
         Press("/Vehicles", "/NextMaterial");
@@ -77,7 +80,8 @@ public sealed class WindowLoopTests : IDisposable
 
         // The second start opens on the lobby (no prompt) with the coins left and vehicle 1 still bought.
         var again = screen.StartGame(["--data-dir", data]);
-        Thread.Sleep(6000);
+        Wait(() => again.Count(MenuBuilt) >= 1, 60, "the menu did not start again");
+        Thread.Sleep(2500);
         Shot(screen, "7-after-restart");
         Assert.False(again.HasExited, "the game ended by itself on its second start");
         Assert.Equal(1, Stored("UnlockBike1"));
@@ -100,6 +104,11 @@ public sealed class WindowLoopTests : IDisposable
     }
 
     private const string MainMenuSceneName = GameScenes.Opening;
+
+    // Log lines of the game's own: the menu's vibration switch is set up as the menu is built (it is on in a fresh
+    // store), and the route arrow is first pointed as a level starts.
+    private const string MenuBuilt = "Vibration On Func Called";
+    private const string LevelStarted = "Updating Arrow Indicator";
 
     // The simulated interstitial's Close control, at the top right of the screen (drawn by the host's advert overlay).
     private static readonly (int X, int Y) AdvertClose = (1110, 108);
@@ -140,13 +149,13 @@ public sealed class WindowLoopTests : IDisposable
 
     // Clicks, then gives the game a second to answer; clicks again while it has not (a widget may still be
     // fading in, or the frame of the click may be the one before it is usable).
-    private static void Retry(Action click, Func<bool> done, int tries, string failure)
+    private static void Retry(Action click, Func<bool> done, int tries, string failure, double seconds = 1.5)
     {
         for (var i = 0; i < tries; i++)
         {
             click();
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < 1.5)
+            while (clock.Elapsed.TotalSeconds < seconds)
             {
                 if (done())
                     return;
@@ -244,7 +253,8 @@ public sealed class VirtualScreen : IDisposable
         Run("xdotool", "mousemove", at.X.ToString(), at.Y.ToString());
         Thread.Sleep(80);
         Run("xdotool", "mousedown", "1");
-        Thread.Sleep(120);
+        // Held for longer than a slow frame: the game sees a press only when a frame samples the button down.
+        Thread.Sleep(300);
         Run("xdotool", "mouseup", "1");
     }
 

@@ -187,6 +187,7 @@ public static class CutSceneSets
     {
         var yard = AtGraveyard(s, "Graveyard Entrance", root, gates);
         var entrance = yard.Add<EntranceGraveYardCutScene>();
+        yard.Add<GraveyardMist>();
         game.ZombieEntranceInGraveYard = yard;
 
         const float ground = Landmarks.GraveyardGround;

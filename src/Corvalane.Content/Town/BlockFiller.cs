@@ -43,11 +43,7 @@ public static class BlockFiller
         var (innerMin, innerMax) = block.Inner;
         var (lo, hi) = (innerMin - centre, innerMax - centre);
 
-        Kerbs(o, half);
-        PavementRing(o, half, lo, hi);
-        TownKit.Slab(o, "Yard", new Vector3((lo.X + hi.X) / 2, 0, (lo.Y + hi.Y) / 2), hi - lo, TownKit.YardTop,
-            Palette.Grass, SurfacePattern.Grass);
-        KerbSolids(o, half);
+        Ground(o, half, lo, hi);
 
         var depth = MathF.Min(file.HouseDepth, MathF.Min(hi.X - lo.X, hi.Y - lo.Y) / 2 - 1f);
         foreach (var side in Sides)
@@ -59,6 +55,19 @@ public static class BlockFiller
     }
 
     // ---- the ground ----
+
+    /// <summary>
+    /// A block's ground about its centre: kerbs round its half-size, the pavement ring inside them, the grass yard
+    /// from <paramref name="lo"/> to <paramref name="hi"/> and the solids behind the kerbs.
+    /// </summary>
+    internal static void Ground(SceneObject o, Vector2 half, Vector2 lo, Vector2 hi)
+    {
+        Kerbs(o, half);
+        PavementRing(o, half, lo, hi);
+        TownKit.Slab(o, "Yard", new Vector3((lo.X + hi.X) / 2, 0, (lo.Y + hi.Y) / 2), hi - lo, TownKit.YardTop,
+            Palette.Grass, SurfacePattern.Grass);
+        KerbSolids(o, half);
+    }
 
     // Kerbs stand 2 cm proud of the pavement's edge; north and south run the full side, east and west fit between.
     private static void Kerbs(SceneObject o, Vector2 half)

@@ -265,6 +265,7 @@ public sealed class StreetGraph
 
     private void Problem(List<string> problems, string text)
     {
+        text = $"streets: {text}";
         problems.Add(text);
         firstProblem ??= text;
     }

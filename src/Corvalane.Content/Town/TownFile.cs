@@ -12,10 +12,10 @@ public sealed record JunctionSpec
     [StringLength(40, MinimumLength = 1)]
     public required string Name { get; init; }
 
-    [Range(-2000.0, 2000.0)]
+    [Range(-1000.0, 1000.0)]
     public required float X { get; init; }
 
-    [Range(-2000.0, 2000.0)]
+    [Range(-1000.0, 1000.0)]
     public required float Z { get; init; }
 
     public Vector2 At => new(X, Z);
@@ -44,16 +44,16 @@ public sealed record StreetSpec
 /// <summary>The ground a place of the town takes: a rectangle, x and z in metres.</summary>
 public record AreaSpec : ISettingsCheck
 {
-    [Range(-2000.0, 2000.0)]
+    [Range(-1000.0, 1000.0)]
     public required float MinX { get; init; }
 
-    [Range(-2000.0, 2000.0)]
+    [Range(-1000.0, 1000.0)]
     public required float MinZ { get; init; }
 
-    [Range(-2000.0, 2000.0)]
+    [Range(-1000.0, 1000.0)]
     public required float MaxX { get; init; }
 
-    [Range(-2000.0, 2000.0)]
+    [Range(-1000.0, 1000.0)]
     public required float MaxZ { get; init; }
 
     public Vector2 Min => new(MinX, MinZ);
@@ -78,7 +78,7 @@ public record AreaSpec : ISettingsCheck
 public sealed record GraveyardSpec : AreaSpec
 {
     /// <summary>The x of each gate's middle, in the south wall.</summary>
-    [Length(1, 20), Range(-2000.0, 2000.0)]
+    [Length(1, 20), Range(-1000.0, 1000.0)]
     public required IReadOnlyList<float> Gates { get; init; }
 
     public override List<string> Problems()
@@ -123,10 +123,10 @@ public sealed record TownFile : ISettingsCheck
     [Range(0, 400)]
     public int Graves { get; init; } = 90;
 
-    [Length(2, 200), EntryName("junction")]
+    [Length(2, 64), EntryName("junction")]
     public required IReadOnlyList<JunctionSpec> Junctions { get; init; }
 
-    [Length(1, 400), EntryName("street")]
+    [Length(1, 128), EntryName("street")]
     public required IReadOnlyList<StreetSpec> Streets { get; init; }
 
     public required AreaSpec Park { get; init; }

@@ -91,19 +91,7 @@ public static class TownKit
         // The pavement is only the ring the yard leaves open: its outer edge hides inside the kerbs and its
         // inner edge under the yard, so it needs no sides and no middle.
         var inner = s - 2 * layout.PavementWidth;
-        PavementRing(block, s, inner);
-        // Kerbs stand 2 cm proud of the pavement's edge; north and south run the full side, east and west fit between.
-        var k = half + 0.02f - KerbWidth / 2;
-        Slab(block, "KerbN", new Vector3(0, 0, k), new Vector2(s + 0.04f, KerbWidth), KerbTop, Palette.Kerb);
-        Slab(block, "KerbS", new Vector3(0, 0, -k), new Vector2(s + 0.04f, KerbWidth), KerbTop, Palette.Kerb);
-        const BoxFaces between = BoxFaces.Right | BoxFaces.Left | BoxFaces.Top;
-        Slab(block, "KerbE", new Vector3(k, 0, 0), new Vector2(KerbWidth, s + 0.04f - 2 * KerbWidth), KerbTop, Palette.Kerb,
-            faces: between);
-        Slab(block, "KerbW", new Vector3(-k, 0, 0), new Vector2(KerbWidth, s + 0.04f - 2 * KerbWidth), KerbTop, Palette.Kerb,
-            faces: between);
-
-        Slab(block, "Yard", Vector3.Zero, new Vector2(inner, inner), YardTop, Palette.Grass, SurfacePattern.Grass);
-        KerbSolids(block, half + 0.02f, s + 0.04f);
+        BlockFiller.Ground(block, new Vector2(half), new Vector2(-inner / 2), new Vector2(inner / 2));
 
         // Houses face outwards on all four sides; the east and west rows fit between the corner houses.
         var depth = MathF.Min(layout.HouseDepth, inner / 2 - 1f);
@@ -400,38 +388,6 @@ public static class TownKit
             SurfacePattern.Grass).Faces = BoxFaces.All & ~BoxFaces.Bottom;
         // The hedge is solid and taller than it looks, so nothing climbs over it.
         Parts.Solid(edge, new Vector3(size.X, 4f, size.Y));
-    }
-
-    // Four strips, north and south the full width, east and west between them, each tucked 10 cm under the
-    // kerb and the yard so no seam shows along either.
-    private static void PavementRing(SceneObject block, float size, float inner)
-    {
-        const float tuck = 0.1f;
-        var outer = size / 2 - KerbWidth + 0.02f + tuck;
-        var near = inner / 2 - tuck;
-        var band = outer - near;
-        var mid = (outer + near) / 2;
-        PavementStrip(block, "PavementN", new Vector3(0, 0, mid), new Vector2(2 * outer, band));
-        PavementStrip(block, "PavementS", new Vector3(0, 0, -mid), new Vector2(2 * outer, band));
-        PavementStrip(block, "PavementE", new Vector3(mid, 0, 0), new Vector2(band, 2 * near));
-        PavementStrip(block, "PavementW", new Vector3(-mid, 0, 0), new Vector2(band, 2 * near));
-    }
-
-    private static void PavementStrip(SceneObject block, string name, Vector3 centre, Vector2 size) =>
-        Parts.Add(block, name, MeshShape.Plane, centre + new Vector3(0, PavementTop, 0), new Vector3(size.X, 1, size.Y),
-            Palette.Pavement, true, pattern: SurfacePattern.Asphalt);
-
-    // The kerbs keep vehicles on the road: a low solid a metre deep behind each kerb face, which a vehicle driven at
-    // it slides along (its controller turns it to run with the kerb) instead of mounting the pavement and pinning
-    // its nose against a lamp post or a house front.
-    private static void KerbSolids(SceneObject block, float face, float length)
-    {
-        const float depth = 1f;
-        var inset = face - depth / 2;
-        Parts.Solid(block, new Vector3(length, KerbSolidHeight, depth), new Vector3(0, 0, inset));
-        Parts.Solid(block, new Vector3(length, KerbSolidHeight, depth), new Vector3(0, 0, -inset));
-        Parts.Solid(block, new Vector3(depth, KerbSolidHeight, length - 2 * depth), new Vector3(inset, 0, 0));
-        Parts.Solid(block, new Vector3(depth, KerbSolidHeight, length - 2 * depth), new Vector3(-inset, 0, 0));
     }
 
     /// <summary>A flat slab from below the ground up to a top height: road, pavement, kerb, yard.</summary>

@@ -22,6 +22,7 @@ public sealed class GroundLight
 
     private readonly List<LampLight> lamps = [];
     private readonly List<bool> shown = [];
+    private readonly List<Vector3> builtAt = [];
     private bool dirty;
 
     /// <summary>World X and Z of the map's first texel corner, and the metres one texel spans.</summary>
@@ -40,8 +41,25 @@ public sealed class GroundLight
         dirty = true;
     }
 
+    /// <summary>True when every lamp stands where it stood when the map was made (a map made ahead, on another thread).</summary>
+    public bool StillPlaced()
+    {
+        if (builtAt.Count != lamps.Count)
+            return false;
+        for (var i = 0; i < lamps.Count; i++)
+        {
+            if (lamps[i].Object.Placement.Position != builtAt[i])
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Makes the next <see cref="Refresh"/> remake the map.</summary>
+    public void Invalidate() => dirty = true;
+
     public void Clear()
     {
+        builtAt.Clear();
         lamps.Clear();
         shown.Clear();
         Pixels = [];
@@ -70,6 +88,9 @@ public sealed class GroundLight
 
     private void Build()
     {
+        builtAt.Clear();
+        for (var i = 0; i < lamps.Count; i++)
+            builtAt.Add(lamps[i].Object.Placement.Position);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < lamps.Count; i++)

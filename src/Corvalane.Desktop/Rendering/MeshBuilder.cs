@@ -68,6 +68,19 @@ public sealed class MeshBuilder
         indices.Clear();
     }
 
+    /// <summary>A builder holding what this one holds, which is left empty (a mesh kept for a later upload).</summary>
+    public MeshBuilder TakeContent()
+    {
+        var taken = new MeshBuilder();
+        taken.positions.AddRange(positions);
+        taken.normals.AddRange(normals);
+        taken.colors.AddRange(colors);
+        taken.extras.AddRange(extras);
+        taken.indices.AddRange(indices);
+        Clear();
+        return taken;
+    }
+
     /// <summary>Vertices one shape adds, so a batch can be split before it overflows.</summary>
     public static int VerticesOf(MeshShape shape) => shape switch
     {

@@ -15,7 +15,10 @@ public static class RenderSpace
     /// A game world matrix (row vectors, rotation then translation) as the model matrix raylib wants for a mesh
     /// whose vertices were mapped by <see cref="ToRender(Vector3)"/>: mirror · world · mirror, laid out for raylib.
     /// </summary>
-    public static Matrix4x4 ModelMatrix(Matrix4x4 gameWorld)
+    public static Matrix4x4 ModelMatrix(Matrix4x4 gameWorld) => Matrix4x4.Transpose(Mirrored(gameWorld));
+
+    /// <summary>A game world matrix as one of render space, still in row vectors: mirror · world · mirror.</summary>
+    public static Matrix4x4 Mirrored(Matrix4x4 gameWorld)
     {
         var m = gameWorld;
         m.M13 = -m.M13;
@@ -24,6 +27,6 @@ public static class RenderSpace
         m.M32 = -m.M32;
         m.M43 = -m.M43;
         m.M34 = -m.M34;
-        return Matrix4x4.Transpose(m);
+        return m;
     }
 }

@@ -10,9 +10,10 @@ namespace Corvalane.Desktop.Rendering;
 /// draw rather than forty. A part that moves on its own (a wheel turning, a door swinging) leaves the mesh and is
 /// drawn by itself; it comes back once it has kept still for a while. Each frame <see cref="Refresh"/> rebakes a
 /// compound only when one of its parts was switched on or off, moved relative to the root, or changed its shape,
-/// size, colour, glow, pattern or faces.
+/// size, colour, glow, pattern or faces. A root with fewer than <c>bakeFrom</c> parts gets no mesh: its parts are
+/// drawn by themselves (the window draws such parts of a kind together, so a crowd's limbs are a few draws).
 /// </summary>
-public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
+public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader, int bakeFrom = 1)
 {
     /// <summary>Frames a part that moved on its own must keep still before it is baked in again.</summary>
     public const int RejoinFrames = 90;
@@ -34,7 +35,7 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
             return member;
         if (!compoundOf.TryGetValue(root, out var compound))
         {
-            compound = new Compound(root);
+            compound = new Compound(root, bakeFrom);
             compoundOf[root] = compound;
             compounds.Add(compound);
         }
@@ -108,7 +109,7 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
     }
 
     /// <summary>The moving parts under one root and the mesh their still ones are baked into.</summary>
-    public sealed class Compound(SceneObject root)
+    public sealed class Compound(SceneObject root, int bakeFrom)
     {
         private TMesh mesh = default!;
 
@@ -122,11 +123,15 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
         public float Radius { get; private set; }
         public int Vertices { get; private set; }
 
+        /// <summary>True when a part in the mesh has a surface pattern.</summary>
+        public bool Patterned { get; private set; }
+
         internal bool Dirty;
 
         /// <summary>True when the mesh no longer matches its parts; marks parts that moved on their own.</summary>
         internal bool CheckChanged()
         {
+            var baked = Members.Count >= bakeFrom;
             for (var i = Members.Count - 1; i >= 0; i--)
             {
                 var m = Members[i];
@@ -163,8 +168,8 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
                     Dirty = true;
                 }
                 // A part that moves leaves the mesh (a rebake) and is drawn by itself wherever it goes, as is one
-                // moved under another object, or one past what a mesh holds.
-                var merged = shown && !m.Moving && !m.Overflow && ReferenceEquals(part.Object.Parent, Root);
+                // moved under another object, one past what a mesh holds, or one of a root too small to bake.
+                var merged = baked && shown && !m.Moving && !m.Overflow && ReferenceEquals(part.Object.Parent, Root);
                 if (merged != m.Merged)
                     Dirty = true;
                 m.Merged = merged;
@@ -176,6 +181,7 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
         {
             Unload(uploader);
             builder.Clear();
+            Patterned = false;
             foreach (var m in Members)
             {
                 if (!m.Merged)
@@ -190,6 +196,7 @@ public sealed class RigidCompounds<TMesh>(IMeshUploader<TMesh> uploader)
                 var local = Matrix4x4.CreateFromQuaternion(m.Rotation);
                 local.Translation = m.Position;
                 builder.Add(part.Shape, part.Size, local, part.Color, part.Glow, part.Pattern, part.Faces);
+                Patterned |= part.Pattern != SurfacePattern.None;
             }
             if (builder.VertexCount > 0)
             {

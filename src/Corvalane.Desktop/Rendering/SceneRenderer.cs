@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Corvalane.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's 3D view through its active camera: the sky, the moving parts (those that keep still on their
-/// root baked into one mesh per root, the others with one cached unit mesh per shape), the static parts baked into
+/// Draws a scene's 3D view through its active camera: the sky, the moving parts (those that keep still on a root
+/// of many parts baked into one mesh per root, the others drawn as instances of one unit mesh per shape, one draw
+/// per shape, all with one program), the static parts baked into
 /// a few big meshes (the ground lit by a map of the lamps' light; what is off the view or hidden behind houses
 /// left out), then the soft shadow blobs. New components are picked up from the tail of the scene's component
 /// list, so a frame never walks the whole scene. The view is handed to the GPU in slices (<see cref="GpuQueue"/>),
@@ -20,23 +21,30 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Static vertices (about two a triangle) submitted before the first slice of them goes to the rasteriser.
     private const int FirstStaticSlice = 4000;
 
+    // Indices of hidden clusters (eight boxes' worth) a draw of the clusters either side of them takes in.
+    private const int BridgedGap = 288;
+
     // A part squashed flat still gets an invertible model matrix (its normals come from the inverse).
     private const float MinExtent = 1e-3f;
 
+    // A root of fewer parts than this (a figure's joint, a wheel's hub) is not baked: its parts go with the instances.
+    internal const int BakedRootParts = 8;
+
     private readonly LitProgram[] staticLit;
-    private readonly LitProgram movingLit;
+    // The moving parts' programs: for surfaces without a pattern (most), and with one.
+    private readonly LitProgram[] movingLit;
+    private readonly InstancedParts instanced = new();
     private readonly Shader blobShader;
     private Material blobMaterial;
-    private readonly GroundLight groundLight = new();
+    private GroundLight groundLight = new();
     private Texture2D groundTexture;
     private readonly Mesh blobMesh;
     private readonly Vector4[] lampPos = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] lampColor = new Vector4[Shaders.MaxLamps];
     private readonly float[] lampScore = new float[Shaders.MaxLamps];
 
-    private readonly Dictionary<PartKey, Mesh> partMeshes = [];
-    private readonly StaticBatches<Mesh> batches = new(new RaylibMeshes());
-    private readonly RigidCompounds<Mesh> compounds = new(new RaylibMeshes());
+    private StaticBatches<Mesh> batches = new(new RaylibMeshes());
+    private readonly RigidCompounds<Mesh> compounds = new(new RaylibMeshes(), BakedRootParts);
     private readonly List<DynamicPart> dynamics = [];
     private readonly List<CameraView> cameras = [];
     private readonly List<LampLight> lamps = [];
@@ -46,12 +54,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticView<Mesh> staticView = new(onWorker: Environment.ProcessorCount > 1);
     private Scene? scene;
     private int seen;
+    // A scene's static parts and lamps baked ahead (see PreparedScene), and the components they cover.
+    private PreparedScene? prepared;
+    private int preparedUpTo;
+    private bool groundLightFresh;
 
     public SceneRenderer()
     {
         staticLit = Array.ConvertAll(Enum.GetValues<SurfaceFamily>(),
             family => new LitProgram(Shaders.StaticVertex(family), Shaders.StaticFragment(family)));
-        movingLit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        movingLit = [new LitProgram(Shaders.InstancedVertex, Shaders.LitFragment(patterned: false)),
+            new LitProgram(Shaders.InstancedVertex, Shaders.LitFragment(patterned: true))];
         blobShader = Raylib.LoadShaderFromMemory(Shaders.BlobVertex, Shaders.BlobFragment);
         blobMaterial = Raylib.LoadMaterialDefault();
         blobMaterial.Shader = blobShader;
@@ -74,6 +87,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int StaticParts => batches.PartCount;
     public int StaticMeshes => batches.MeshCount;
 
+    /// <summary>Hands over what was made ready of a scene ahead of its first frame.</summary>
+    public void Take(PreparedScene ready) => prepared = ready;
+
     /// <summary>Draws the 3D view into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Scene current, int width, int height)
     {
@@ -91,7 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         try
         {
             staticView.Begin(batches, view.Volume);
-            DrawSky(light, view, width, height);
+            Raylib.ClearBackground(ToColor(light.FogColor));
             Rlgl.SetClipPlanes(view.Near, view.Far);
             Raylib.BeginMode3D(view.Camera);
             SetFrameUniforms(light, view);
@@ -104,6 +120,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             staticView.End();
         }
         DrawStatic();
+        DrawSky(light, view, height);
         DrawBlobs(view);
         Raylib.EndMode3D();
         // The screen widgets are submitted while the view is rasterised.
@@ -124,6 +141,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         blobs.Clear();
         scene = next;
         seen = 0;
+        preparedUpTo = 0;
+        if (prepared is { } ready && ready.StillFits(next))
+        {
+            batches = ready.Batches;
+            groundLight = ready.Light;
+            preparedUpTo = ready.Covered;
+            groundLightFresh = true;
+            if (!groundLight.StillPlaced())
+                groundLight.Invalidate();
+        }
+        prepared = null;
     }
 
     private void TakeNewComponents(Scene current)
@@ -134,7 +162,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             switch (all[i])
             {
                 case ModelPart { Static: true } part:
-                    batches.Add(part);
+                    if (i >= preparedUpTo)
+                        batches.Add(part);
                     break;
                 case ModelPart part:
                     dynamics.Add(new DynamicPart(compounds.Add(part)));
@@ -144,7 +173,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case LampLight lamp:
                     lamps.Add(lamp);
-                    groundLight.Add(lamp);
+                    if (i >= preparedUpTo)
+                        groundLight.Add(lamp);
                     break;
                 case ShadowBlob blob:
                     blobs.Add(blob);
@@ -216,17 +246,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new View(cam, new ViewVolume(eye, dir, right, trueUp, tanH, tanV, near, far), horizonY);
     }
 
-    // Sky colour from the top down to just above the horizon, fog colour from the horizon down.
-    private static void DrawSky(SceneLighting light, in View view, int width, int height)
+    // Sky colour from the top down to just above the horizon, fog colour (the cleared screen) from the horizon down.
+    // Drawn after the town, at the far end of the depth range, so only the pixels nothing else covers are shaded.
+    private static void DrawSky(SceneLighting light, in View view, int height)
     {
-        Raylib.ClearBackground(ToColor(light.FogColor));
         var horizon = (int)Math.Clamp(view.HorizonY, -height, 2f * height);
         var band = (int)(height * 0.22f);
         var top = horizon - band;
+        if (horizon <= 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Begin(DrawMode.Quads);
         if (top > 0)
-            Raylib.DrawRectangleGradientV(0, 0, width, top, ToColor(light.SkyTop), ToColor(light.SkyHorizon));
-        if (horizon > 0)
-            Raylib.DrawRectangleGradientV(0, top, width, band, ToColor(light.SkyHorizon), ToColor(light.FogColor));
+            SkyBand(0, top, light.SkyTop, light.SkyHorizon, height);
+        SkyBand(top, horizon, light.SkyHorizon, light.FogColor, height);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    // One band across the screen from row y0 down to row y1, in device coordinates at depth 1: the depth test
+    // (less or equal) passes only where the screen is still clear.
+    private static void SkyBand(int y0, int y1, Rgba upper, Rgba lower, int height)
+    {
+        var top = 1f - 2f * y0 / height;
+        var bottom = 1f - 2f * y1 / height;
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(-1f, top, 1f);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, 255);
+        Rlgl.Vertex3f(-1f, bottom, 1f);
+        Rlgl.Vertex3f(1f, bottom, 1f);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(1f, top, 1f);
     }
 
     private void SetFrameUniforms(SceneLighting light, in View view)
@@ -238,13 +294,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             var lampsOf = family == (int)SurfaceFamily.Ground ? 0 : count;
             staticLit[family].SetFrame(light, view.Position, view.Forward, lampPos, lampColor, lampsOf);
         }
-        if (groundLight.Refresh())
+        if (groundLight.Refresh() || groundLightFresh)
             UploadGroundLight();
+        groundLightFresh = false;
         // The baked meshes are in render space, where Z runs the other way: the map's rows are read backwards.
         var rect = groundLight.Width == 0 ? Vector4.Zero : new Vector4(groundLight.Origin.X, -groundLight.Origin.Y,
             1f / (groundLight.Width * groundLight.TexelSize), -1f / (groundLight.Height * groundLight.TexelSize));
         staticLit[(int)SurfaceFamily.Ground].SetGroundLight(groundTexture, rect);
-        movingLit.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
+        foreach (var program in movingLit)
+            program.SetFrame(light, view.Position, view.Forward, lampPos, lampColor, count);
     }
 
     // The lamps nearest the middle of the view, nearest first, at most the shader's limit.
@@ -288,8 +346,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var draws = DrawCalls;
         var submitted = 0;
         var family = -1;
-        // Baked meshes are in world space: the view and projection are the whole transform.
-        var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        var mvp = ViewProjection();
         for (var i = 0; i < staticView.Count; i++)
         {
             ref readonly var baked = ref staticView.Mesh(i);
@@ -310,47 +367,66 @@ public sealed unsafe class SceneRenderer : IDisposable
         StaticDraws = DrawCalls - draws;
     }
 
-    // Draws the shown clusters of the view's mesh i, each unbroken run of them in one draw: the software
-    // rasteriser shades every vertex in the index range of a draw, so a draw never spans a hidden cluster.
-    // Returns the triangles drawn.
+    // Baked meshes and instances are in world space: the view and projection are the whole transform.
+    private static Matrix4x4 ViewProjection() => Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+
+    // Draws the shown clusters of the view's mesh i, each run of them in one draw. The software rasteriser shades
+    // every vertex in the index range of a draw, so a draw spans a hidden gap only when the gap is a few boxes: a
+    // draw costs more than drawing them. Returns the triangles drawn.
     private int DrawShown(int i, in Baked<Mesh> baked)
     {
         var clusters = baked.Pieces.Clusters;
         var triangles = 0;
         var runStart = -1;
         var runCount = 0;
+        var gap = 0;
         var started = false;
-        for (var c = 0; c <= clusters.Length; c++)
+        for (var c = 0; c < clusters.Length; c++)
         {
-            if (c < clusters.Length && staticView.Shows(i, c))
+            if (!staticView.Shows(i, c))
             {
-                if (runStart < 0)
-                    runStart = clusters[c].FirstIndex;
-                runCount += clusters[c].IndexCount;
+                if (runStart >= 0)
+                    gap += clusters[c].IndexCount;
                 continue;
+            }
+            if (runStart >= 0 && gap > BridgedGap)
+            {
+                triangles += DrawRun(baked.Mesh, runStart, runCount, ref started);
+                runStart = -1;
             }
             if (runStart < 0)
-                continue;
-            if (!started)
             {
-                Rlgl.EnableVertexArray(baked.Mesh.VaoId);
-                started = true;
+                runStart = clusters[c].FirstIndex;
+                runCount = 0;
             }
-            Rlgl.DrawVertexArrayElements(runStart, runCount, null);
-            triangles += runCount / 3;
-            DrawCalls++;
-            runStart = -1;
-            runCount = 0;
+            else
+                runCount += gap;
+            gap = 0;
+            runCount += clusters[c].IndexCount;
         }
+        if (runStart >= 0)
+            triangles += DrawRun(baked.Mesh, runStart, runCount, ref started);
         if (started)
             Rlgl.DisableVertexArray();
         return triangles;
     }
 
+    private int DrawRun(in Mesh mesh, int first, int count, ref bool started)
+    {
+        if (!started)
+        {
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            started = true;
+        }
+        Rlgl.DrawVertexArrayElements(first, count, null);
+        DrawCalls++;
+        return count / 3;
+    }
+
     private void DrawDynamic(in View view)
     {
         compounds.Refresh(builder);
-        DrawCompounds(view);
+        instanced.Clear();
         for (var i = 0; i < dynamics.Count; i++)
         {
             var d = dynamics[i];
@@ -362,38 +438,40 @@ public sealed unsafe class SceneRenderer : IDisposable
             var size = part.Size;
             if (!view.Volume.Holds(center, size.Length() * 0.5f))
                 continue;
-            if (!d.Matches(part))
-                d.Use(part, MeshFor(part.Shape, part.Pattern, part.Faces));
-            movingLit.Tint(part.Color, part.Glow);
-            // One unit mesh per shape, stretched to the part's size by the model matrix.
+            var batch = d.BatchFor(part, instanced);
+            // The kind's unit mesh, stretched to the part's size.
             var scale = Matrix4x4.CreateScale(
                 MathF.Max(size.X, MinExtent), part.Shape == MeshShape.Plane ? 1f : MathF.Max(size.Y, MinExtent), MathF.Max(size.Z, MinExtent));
-            Raylib.DrawMesh(d.Mesh, movingLit.Material, RenderSpace.ModelMatrix(scale * placement.WorldMatrix));
-            DrawnVertices += d.Mesh.VertexCount;
-            DrawCalls++;
+            InstancedParts.Add(batch, RenderSpace.Mirrored(scale * placement.WorldMatrix), part.Color, part.Glow);
         }
+        var viewProjection = ViewProjection();
+        for (var p = 0; p < movingLit.Length; p++)
+        {
+            var patterned = p == 1;
+            movingLit[p].Begin(viewProjection);
+            DrawCompounds(view, patterned);
+            DrawCalls += instanced.Draw(patterned, out var vertices);
+            DrawnVertices += vertices;
+        }
+        LitProgram.End();
     }
 
-    // Each root's still parts in one draw, placed by the root; the vertex colours and glows are baked in.
-    private void DrawCompounds(in View view)
+    // Each root's still parts in one draw, placed by the root; the vertex colours and glows are baked in. The
+    // instanced program draws it as the one instance of its mesh: the root's placement is given as the value of the
+    // instance attributes, which the mesh has no buffer for, with a white tint and no glow of its own.
+    private void DrawCompounds(in View view, bool patterned)
     {
         var list = compounds.Compounds;
-        var tinted = false;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.HasMesh || !c.Root.ActiveInHierarchy)
+            if (!c.HasMesh || c.Patterned != patterned || !c.Root.ActiveInHierarchy)
                 continue;
             var world = c.Root.Placement.WorldMatrix;
             var center = RenderSpace.ToRender(Vector3.Transform(RenderSpace.ToRender(c.LocalCenter), world));
             if (!view.Volume.Holds(center, c.Radius))
                 continue;
-            if (!tinted)
-            {
-                movingLit.Tint(Rgba.White, 0f);
-                tinted = true;
-            }
-            Raylib.DrawMesh(c.Mesh, movingLit.Material, RenderSpace.ModelMatrix(world));
+            InstancedParts.DrawOne(c.Mesh, RenderSpace.Mirrored(world));
             DrawnVertices += c.Vertices;
             DrawCalls++;
         }
@@ -442,32 +520,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private Mesh MeshFor(MeshShape shape, SurfacePattern pattern, BoxFaces faces)
-    {
-        var key = new PartKey(shape, pattern, faces);
-        if (!partMeshes.TryGetValue(key, out var mesh))
-        {
-            builder.Clear();
-            builder.Add(shape, Vector3.One, Matrix4x4.Identity, Rgba.White, 0f, pattern, faces);
-            mesh = GpuMesh.Upload(builder);
-            builder.Clear();
-            partMeshes[key] = mesh;
-        }
-        return mesh;
-    }
-
     public void Dispose()
     {
         staticView.Dispose();
         batches.Clear();
         compounds.Clear();
-        foreach (var mesh in partMeshes.Values)
-            Raylib.UnloadMesh(mesh);
-        partMeshes.Clear();
+        instanced.Dispose();
         Raylib.UnloadMesh(blobMesh);
         foreach (var program in staticLit)
             program.Dispose();
-        movingLit.Dispose();
+        foreach (var program in movingLit)
+            program.Dispose();
         Raylib.UnloadShader(blobShader);
         UnloadGroundLight();
     }
@@ -476,25 +539,24 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private readonly record struct PartKey(MeshShape Shape, SurfacePattern Pattern, BoxFaces Faces);
-
-    /// <summary>A moving part, whether it is baked into its root's mesh, and the cached unit mesh of its shape, pattern and faces.</summary>
+    /// <summary>A moving part, whether it is baked into its root's mesh, and the instanced batch of its shape, pattern and faces.</summary>
     private sealed class DynamicPart(RigidCompounds<Mesh>.Member member)
     {
-        private PartKey key;
-        private bool ready;
+        private (MeshShape Shape, SurfacePattern Pattern, BoxFaces Faces) kind;
+        private InstancedParts.Batch? batch;
 
         public RigidCompounds<Mesh>.Member Member { get; } = member;
         public ModelPart Part => Member.Part;
-        public Mesh Mesh { get; private set; }
 
-        public bool Matches(ModelPart p) => ready && key == new PartKey(p.Shape, p.Pattern, p.Faces);
-
-        public void Use(ModelPart p, Mesh mesh)
+        public InstancedParts.Batch BatchFor(ModelPart p, InstancedParts parts)
         {
-            key = new PartKey(p.Shape, p.Pattern, p.Faces);
-            Mesh = mesh;
-            ready = true;
+            var now = (p.Shape, p.Pattern, p.Faces);
+            if (batch is null || now != kind)
+            {
+                kind = now;
+                batch = parts.For(p.Shape, p.Pattern, p.Faces);
+            }
+            return batch;
         }
     }
 }
@@ -503,7 +565,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader shader;
-    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, viewDir, flash, lampCount, lampPos, lampColor, partGlow,
+    private readonly int sunDir, sunColor, ambient, fogColor, fogRange, viewPos, viewDir, flash, lampCount, lampPos, lampColor,
         groundLightRect, mvpLocation, colorLocation;
     private Material material;
 
@@ -523,7 +585,6 @@ internal sealed unsafe class LitProgram : IDisposable
         lampCount = Raylib.GetShaderLocation(shader, "lampCount");
         lampPos = Raylib.GetShaderLocation(shader, "lampPosRange");
         lampColor = Raylib.GetShaderLocation(shader, "lampColor");
-        partGlow = Raylib.GetShaderLocation(shader, "partGlow");
         groundLightRect = Raylib.GetShaderLocation(shader, "groundLightRect");
         mvpLocation = Raylib.GetShaderLocation(shader, "mvp");
         colorLocation = Raylib.GetShaderLocation(shader, "colDiffuse");
@@ -560,16 +621,8 @@ internal sealed unsafe class LitProgram : IDisposable
         Rlgl.DisableShader();
     }
 
-    /// <summary>The colour every vertex colour is multiplied by in the next draws, and the glow added to theirs.</summary>
-    public void Tint(Rgba color, float glow)
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(color);
-        Raylib.SetShaderValue(shader, partGlow, Math.Clamp(glow, 0f, 1f), ShaderUniformDataType.Float);
-    }
-
     public void SetFrame(SceneLighting light, Vector3 eye, Vector3 forward, Vector4[] lampPositions, Vector4[] lampColors, int lamps)
     {
-        Raylib.SetShaderValue(shader, partGlow, 0f, ShaderUniformDataType.Float);
         SetVec3(sunDir, Vector3.Normalize(RenderSpace.ToRender(light.SunDirection)));
         SetVec3(sunColor, SceneRenderer.ToVector(light.SunColor));
         SetVec3(ambient, SceneRenderer.ToVector(light.Ambient));

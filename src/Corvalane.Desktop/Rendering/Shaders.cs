@@ -213,24 +213,38 @@ public static class Shaders
         """;
 
     /// <summary>
-    /// Moving parts: one cached mesh placed by its model matrix, lit per pixel, so a bus passing under a lamp shows
-    /// the light sliding over it (moving parts are a small share of the screen).
+    /// Moving parts drawn as instances of one unit mesh: each instance brings its axes (scaled by the part's size)
+    /// with its colour in their fourth place, and its position with its glow, so the lit stage below serves both.
+    /// The axes are at right angles, so the normal is the axes' transform divided by their squared lengths.
     /// </summary>
-    public const string LitVertex = WorldVertexInterface + """
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+    public const string InstancedVertex = WorldVertexInterface + """
+        layout(location = 10) in vec4 instanceX;
+        layout(location = 11) in vec4 instanceY;
+        layout(location = 12) in vec4 instanceZ;
+        layout(location = 13) in vec4 instanceW;
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            fragExtra = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat3 axes = mat3(instanceX.xyz, instanceY.xyz, instanceZ.xyz);
+            vec3 inverseScale = vec3(1.0 / dot(instanceX.xyz, instanceX.xyz), 1.0 / dot(instanceY.xyz, instanceY.xyz),
+                1.0 / dot(instanceZ.xyz, instanceZ.xyz));
+            fragPos = axes * vertexPosition + instanceW.xyz;
+            fragNormal = normalize(axes * (vertexNormal * inverseScale));
+            fragColor = vertexColor * vec4(instanceX.w, instanceY.w, instanceZ.w, 1.0);
+            fragExtra = vec2(vertexTexCoord.x + instanceW.w, vertexTexCoord.y);
+            gl_Position = mvp * vec4(fragPos, 1.0);
         }
         """;
 
-    // Extra.x is a baked part's own glow (a moving part's comes as partGlow), extra.y its surface pattern.
-    public const string LitFragment = "#version 330\n" + Lamps + Fog + WindowGrid + Patterns + """
+    /// <summary>
+    /// Moving parts, lit per pixel, so a bus passing under a lamp shows the light sliding over it. Extra.x is the
+    /// part's glow, extra.y its surface pattern. Most moving parts have none, and a software rasteriser pays for
+    /// the pattern code on every pixel whether it is taken or not, so the plain stage leaves it out; meshes with a
+    /// pattern get the patterned one.
+    /// </summary>
+    public static string LitFragment(bool patterned) =>
+        "#version 330\n" + (patterned ? "#define PATTERNED\n" + WindowGrid + Patterns : "") + Lamps + Fog + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -242,19 +256,20 @@ public static class Shaders
         uniform vec3 viewPos;
         uniform vec3 viewDir;
         uniform float flash;
-        uniform float partGlow;
         out vec4 finalColor;
 
         void main()
         {
             vec3 base = fragColor.rgb * colDiffuse.rgb;
             vec3 n = normalize(fragNormal);
-            float glow = fragExtra.x + partGlow;
+            float glow = fragExtra.x;
+        #ifdef PATTERNED
             int pattern = int(fragExtra.y + 0.5);
             if (pattern == 1 || pattern == 3 || pattern == 4)
                 base = groundPattern(base, fragPos, pattern);
             else if (pattern == 2)
                 glow = max(glow, windows(windowGrid(fragPos, n), fragPos, base));
+        #endif
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0) + vec3(flash) + lampLight(fragPos, n);
             finalColor = vec4(fogged(base * light + base * glow, dot(fragPos - viewPos, viewDir)), 1.0);
         }

@@ -42,7 +42,9 @@ public sealed class MeshPieces(MeshPieces.Cluster[] clusters, Vector3[] occluder
 /// The scene's static parts baked into big meshes. Parts are grouped by the piece of the scene that is switched
 /// on and off as a whole: a part under an inactive object (a level's content waiting for its turn) goes with the
 /// topmost inactive one, the rest with their root. Each frame <see cref="Refresh"/> rebakes only a group in which
-/// a part was switched on or off, added or destroyed.
+/// a part was switched on or off, added or destroyed. A scene's batches can be baked ahead on another thread
+/// (<see cref="Prepare"/>, nothing of it touching the GPU): the first <see cref="Refresh"/> then only uploads them,
+/// unless a part was switched on or off, or moved, in between.
 /// </summary>
 public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
 {
@@ -66,7 +68,7 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
         PartCount++;
     }
 
-    /// <summary>Rebakes the groups that changed since the last call.</summary>
+    /// <summary>Rebakes the groups that changed since the last call, and uploads those baked ahead.</summary>
     public void Refresh(MeshBuilder builder)
     {
         var meshes = 0;
@@ -75,9 +77,22 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
             var g = groups[i];
             if (g.CheckChanged())
                 g.Rebuild(builder);
+            else if (g.Waiting)
+                g.Commit();
             meshes += g.Meshes.Count;
         }
         MeshCount = meshes;
+    }
+
+    /// <summary>Bakes every group on the CPU only, for the next <see cref="Refresh"/> to upload.</summary>
+    public void Prepare()
+    {
+        var builder = new MeshBuilder();
+        for (var i = 0; i < groups.Count; i++)
+        {
+            if (groups[i].CheckChanged())
+                groups[i].Prepare(builder);
+        }
     }
 
     /// <summary>Forgets every part and unloads every mesh (a scene load).</summary>
@@ -127,7 +142,17 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
         private readonly List<MeshPieces.Cluster> clusters = [];
         private readonly List<Vector3> occluderCorners = [];
         private readonly List<BoxFaces> occluderFaces = [];
+        private readonly List<WaitingMesh> waiting = [];
+        private readonly List<Matrix4x4> bakedAt = [];
         private bool dirty = true;
+        private bool preparing;
+
+        /// <summary>A mesh baked ahead, waiting for its upload.</summary>
+        private readonly record struct WaitingMesh(MeshBuilder Built, Vector3 Center, float Radius, float Reach, int Vertices,
+            SurfaceFamily Family, MeshPieces Pieces);
+
+        /// <summary>True while meshes baked ahead wait for their upload.</summary>
+        public bool Waiting => waiting.Count > 0;
 
         public List<Baked<TMesh>> Meshes { get; } = [];
 
@@ -141,6 +166,9 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
         /// <summary>True when a part was switched on or off (or added) since the last bake.</summary>
         public bool CheckChanged()
         {
+            // Meshes baked ahead stand only for parts still where they were then.
+            if (waiting.Count > 0 && !StillPlaced())
+                dirty = true;
             for (var i = 0; i < parts.Count; i++)
             {
                 var now = SceneRenderer.Shows(parts[i]);
@@ -153,11 +181,48 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
             return dirty;
         }
 
+        private bool StillPlaced()
+        {
+            for (var i = 0; i < parts.Count; i++)
+            {
+                if (parts[i].Object.Placement.WorldMatrix != bakedAt[i])
+                    return false;
+            }
+            return true;
+        }
+
+        /// <summary>Bakes on the CPU only, noting where each part stood; <see cref="Commit"/> uploads the meshes.</summary>
+        public void Prepare(MeshBuilder builder)
+        {
+            preparing = true;
+            try
+            {
+                Rebuild(builder);
+            }
+            finally
+            {
+                preparing = false;
+            }
+            bakedAt.Clear();
+            for (var i = 0; i < parts.Count; i++)
+                bakedAt.Add(parts[i].Object.Placement.WorldMatrix);
+        }
+
+        /// <summary>Uploads the meshes baked ahead.</summary>
+        public void Commit()
+        {
+            foreach (var w in waiting)
+                Meshes.Add(new Baked<TMesh>(uploader.Upload(w.Built), w.Center, w.Radius, w.Reach, w.Vertices, w.Family, w.Pieces));
+            waiting.Clear();
+            bakedAt.Clear();
+        }
+
         // Parts keep their scene order within a square: the parts of one house stay together, which rasterises
         // faster than any reordering tried (tallest first, flattest first).
         public void Rebuild(MeshBuilder builder)
         {
             Unload();
+            waiting.Clear();
             builder.Clear();
             var cells = new SortedDictionary<(int X, int Z), List<ModelPart>>();
             for (var i = 0; i < parts.Count; i++)
@@ -263,8 +328,11 @@ public sealed class StaticBatches<TMesh>(IMeshUploader<TMesh> uploader)
             var (min, max) = builder.Bounds;
             var reach = detail ? DetailReach : float.MaxValue / 4f;
             var pieces = new MeshPieces([.. clusters], [.. occluderCorners], [.. occluderFaces]);
-            Meshes.Add(new Baked<TMesh>(uploader.Upload(builder), (min + max) / 2f, (max - min).Length() / 2f, reach, builder.VertexCount,
-                family, pieces));
+            var (center, radius, vertices) = ((min + max) / 2f, (max - min).Length() / 2f, builder.VertexCount);
+            if (preparing)
+                waiting.Add(new WaitingMesh(builder.TakeContent(), center, radius, reach, vertices, family, pieces));
+            else
+                Meshes.Add(new Baked<TMesh>(uploader.Upload(builder), center, radius, reach, vertices, family, pieces));
             clusters.Clear();
             occluderCorners.Clear();
             occluderFaces.Clear();

@@ -68,6 +68,30 @@ public class CutSceneSetsTests
         Assert.All(g.GraveYardZombies, z => Assert.True(z.Get<GraveDetection>()!.isNeeded, $"{z.Name} reached its grave"));
     }
 
+    // The graveyard scene plays at the real graveyard: at the gate nearest the bus, its graves inside the walls,
+    // and the level's own zombies wait outside that gate.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheGraveyardSceneStandsAtTheGateNearestTheBus(int level)
+    {
+        var rig = LevelRig.Start(level);
+        rig.StartDriving();
+        var g = rig.Game;
+        DriveInto(rig, VhcCollision.EndTag);
+        rig.Host.Frame();
+        var file = Corvalane.Content.Town.TownFile.Load();
+        var gates = Corvalane.Content.Town.Landmarks.Gates(file.Graveyard);
+        var bus = Array.Find(g.allCar, c => c.ActiveSelf)!.Placement.Position;
+        var gate = gates.MinBy(x => MathF.Abs(x.X - bus.X))!;
+        var yard = g.ZombieEntranceInGraveYard!;
+        Assert.Equal(gate with { Y = 0 }, yard.Placement.Position);
+        foreach (var grave in yard.Get<Corvalane.Content.Cutscenes.CutSceneSets.Graves>()!.Volumes)
+            Assert.True(file.Graveyard.Contains(new System.Numerics.Vector2(grave.Placement.Position.X, grave.Placement.Position.Z)), grave.Path);
+        foreach (var zombie in g.GraveYardZombies)
+            Assert.InRange(zombie.Placement.Position.X, gate.X - 3f, gate.X + 3f);
+    }
+
     // Between their events (a punch, a grave reached) the scenes play without allocating: figures walking,
     // crawling and sinking under a running storm, then the biting scene with the grille pieces down.
     [Fact]

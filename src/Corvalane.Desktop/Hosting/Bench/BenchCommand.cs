@@ -300,6 +300,8 @@ public static class BenchCommand
     // The measured process: opens its window and draws the first frame, says so at once, then lists its steps.
     private static int FirstFrameProcess(LaunchOptions options, string which, TextWriter output, TextWriter errors)
     {
+        // Each start as the game's own: the compiler's list of what the last such start needed goes ahead of it.
+        StartupProfile.Start("bench-" + which, Environment.GetEnvironmentVariable);
         var window = Window(options);
         if (which == "bare")
         {
@@ -335,7 +337,7 @@ public static class BenchCommand
         using (var host = new WindowHost(runtime, window))
         {
             Mark("renderer, widgets and audio");
-            build.Finish();
+            build.Finish(host.Renderer);
             Mark("scene built (rest of the wait)");
             host.Frame(Step);
             Mark($"first frame of '{scene}' drawn");
