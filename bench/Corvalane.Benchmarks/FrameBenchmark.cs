@@ -5,7 +5,8 @@ namespace Corvalane.Benchmarks;
 
 /// <summary>
 /// One headless frame over 5,000 objects carrying 10,000 components that do trivial work, against a plain
-/// loop that calls an empty virtual method on the same 10,000 components (same objects, same memory).
+/// loop that does the same work through a virtual call on the same 10,000 components (same objects, same memory):
+/// the difference is the engine's machinery, its frame steps and its hook dispatch.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
@@ -18,12 +19,14 @@ public class FrameBenchmark
 
     public class Countable : Component
     {
-        public virtual void Empty() { }
+        public int Ticks;
+
+        public virtual void Tick() { }
     }
 
     public sealed class Ticker : Countable
     {
-        public int Ticks;
+        public override void Tick() => Ticks++;
 
         protected override void OnFrame() => Ticks++;
     }
@@ -55,7 +58,7 @@ public class FrameBenchmark
     {
         var p = plain;
         for (var i = 0; i < p.Length; i++)
-            p[i].Empty();
+            p[i].Tick();
     }
 
     [Benchmark]

@@ -7,8 +7,9 @@ namespace Corvalane.Benchmarks;
 
 /// <summary>
 /// Volume overlap tests: one headless frame in which 60 moving kinematic bodies cross a town of 400 trigger
-/// volumes (each entry and exit reported), against a plain loop that tests every body's box against every
-/// volume's box.
+/// volumes (each entry and exit reported), against a plain loop that does the same work by hand: moves each body's
+/// box round its circle, tests it against every volume's box and counts the entries against the last frame's
+/// overlaps.
 /// </summary>
 [MemoryDiagnoser]
 public class VolumeBenchmark
@@ -18,7 +19,10 @@ public class VolumeBenchmark
     private HeadlessHost host = null!;
     private GroundBox[] volumeBoxes = null!;
     private GroundBox[] moverBoxes = null!;
-    private float t;
+    private float[] radii = null!, phases = null!;
+    private bool[] overlapping = null!;
+    private int[] entries = null!;
+    private double time;
 
     /// <summary>Drives round a circle of the town, so it enters and leaves volumes all the time.</summary>
     public sealed class Circler : Component
@@ -71,24 +75,38 @@ public class VolumeBenchmark
         var colliders = host.Runtime.Physics.Colliders;
         var volumes = new List<GroundBox>();
         var movers = new List<GroundBox>();
+        var circles = new List<Circler>();
         foreach (var c in colliders)
+        {
             (c.IsTrigger ? volumes : movers).Add(c.GroundBox);
+            if (!c.IsTrigger)
+                circles.Add(c.Object.Get<Circler>()!);
+        }
         volumeBoxes = [.. volumes];
         moverBoxes = [.. movers];
+        radii = [.. circles.Select(c => c.Radius)];
+        phases = [.. circles.Select(c => c.Phase)];
+        overlapping = new bool[Volumes * Movers];
+        entries = new int[Volumes];
     }
 
     [Benchmark(Baseline = true)]
     public int PlainOverlapLoop()
     {
-        t += 0.01f;
+        time += 1.0 / 60.0;
         var hits = 0;
-        var shift = new Vector2(MathF.Sin(t), 0);
         for (var m = 0; m < moverBoxes.Length; m++)
         {
-            var box = moverBoxes[m] with { Center = moverBoxes[m].Center + shift };
+            var a = phases[m] + (float)time * 0.4f;
+            var box = moverBoxes[m] with { Center = new Vector2(MathF.Cos(a) * radii[m], MathF.Sin(a) * radii[m]) };
             for (var v = 0; v < volumeBoxes.Length; v++)
             {
-                if (box.Overlaps(volumeBoxes[v], out _))
+                var now = box.Overlaps(volumeBoxes[v], out _);
+                ref var was = ref overlapping[m * volumeBoxes.Length + v];
+                if (now && !was)
+                    entries[v]++;
+                was = now;
+                if (now)
                     hits++;
             }
         }

@@ -16,6 +16,10 @@ public sealed class Placement
     private bool dirty = true;
     private long worldStamp;
 
+    // A figure's joint: the pose its animator worked out last and has not put on the joints yet. Any look at or
+    // change to the joint puts it on first, so the joint reads as if the pose had been put on when it was made.
+    internal Animation.DeferredPose? Pose;
+
     internal Placement(SceneObject owner) => this.owner = owner;
 
     /// <summary>
@@ -32,19 +36,19 @@ public sealed class Placement
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; ForceDirty(); }
+        get { SettlePose(); return localPosition; }
+        set { SettlePose(); localPosition = value; ForceDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); ForceDirty(); }
+        get { SettlePose(); return localRotation; }
+        set { SettlePose(); localRotation = Quaternion.Normalize(value); ForceDirty(); }
     }
 
     public Vector3 LocalEuler
     {
-        get => Angles.ToEuler(localRotation);
+        get => Angles.ToEuler(LocalRotation);
         set => LocalRotation = Angles.FromEuler(value);
     }
 
@@ -142,10 +146,18 @@ public sealed class Placement
         MarkDirty();
     }
 
+    private void SettlePose()
+    {
+        if (Pose is { Pending: true } pose)
+            pose.PutOn();
+    }
+
     private void Refresh()
     {
         if (!dirty)
             return;
+        // A joint waiting for its figure's pose is dirty (the animator marked it): the pose goes on first.
+        SettlePose();
         var parent = owner.Parent?.Placement;
         if (parent is null)
         {

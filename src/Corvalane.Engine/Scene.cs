@@ -61,7 +61,46 @@ public sealed class Scene
 
     // ---- look-ups (active objects only) ----
 
-    public SceneObject? FindWithTag(string tag) => FindFirst(roots, static (o, t) => o.Tag == t, tag);
+    /// <summary>The tag of an object the content gives none.</summary>
+    public const string Untagged = "Untagged";
+
+    // The objects given each tag, so a look-up by tag need not walk the whole scene (a town of thousands of parts).
+    private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
+
+    internal void Retag(SceneObject o, string from, string to)
+    {
+        if (from != Untagged && tagged.TryGetValue(from, out var old))
+            old.Remove(o);
+        if (to == Untagged)
+            return;
+        if (!tagged.TryGetValue(to, out var list))
+            tagged[to] = list = [];
+        list.Add(o);
+    }
+
+    /// <summary>The first active object with that tag, in scene order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (tag == Untagged || !tagged.TryGetValue(tag, out var list))
+            return tag == Untagged ? FindFirst(roots, static (o, t) => o.Tag == t, tag) : null;
+        // One active object with the tag is the answer; among several, scene order decides.
+        SceneObject? found = null;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.IsDestroyed)
+            {
+                list.RemoveAt(i--);
+                continue;
+            }
+            if (!o.ActiveInHierarchy)
+                continue;
+            if (found is not null)
+                return FindFirst(roots, static (o, t) => o.Tag == t, tag);
+            found = o;
+        }
+        return found;
+    }
 
     public SceneObject? Find(string name) => FindFirst(roots, static (o, n) => o.Name == n, name);
 
@@ -284,6 +323,7 @@ public sealed class Scene
     }
 
     private int hookCursor;
+    private Animation.PoseSolvers? poseSolvers;
 
     internal void RunFrame() => RunHooks<FrameHook>(frameHooks);
 
@@ -293,7 +333,7 @@ public sealed class Scene
     {
         RunHooks<PoseSolveHook>(poseHooks);
         // The figures' limbs follow the goals the pose hooks have just written.
-        Runtime.Global<Animation.PoseSolvers>().SolveAll();
+        (poseSolvers ??= Runtime.Global<Animation.PoseSolvers>()).SolveAll();
     }
 
     // The per-frame hooks run in a tight loop inside one protected region: a hook that throws is reported and

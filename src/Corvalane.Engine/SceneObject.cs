@@ -22,8 +22,20 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
+    private string tag = Scene.Untagged;
+
     /// <summary>The object's tag; "Untagged" unless the content gives one.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (value == tag)
+                return;
+            Scene.Retag(this, tag, value);
+            tag = value;
+        }
+    }
 
     public Scene Scene { get; }
     public Placement Placement { get; }
@@ -142,6 +154,7 @@ public sealed class SceneObject
         var rotation = Placement.Rotation;
         Scene.Reparent(this, parent);
         Parent = parent;
+        Scene.Runtime.Physics.HierarchyChanged();
         Placement.ForceDirty();
         if (keepWorldPlacement)
         {

@@ -8,8 +8,11 @@ public sealed class SequenceHandle
 {
     private bool disposed;
 
-    internal SequenceHandle(Component owner, TimedSequence routine, string name)
+    private readonly SequenceRunner runner;
+
+    internal SequenceHandle(SequenceRunner runner, Component owner, TimedSequence routine, string name)
     {
+        this.runner = runner;
         Owner = owner;
         Routine = routine;
         Name = name;
@@ -32,6 +35,7 @@ public sealed class SequenceHandle
         if (!Running)
             return;
         Running = false;
+        runner.Ended();
         Owner.Untrack(this);
         if (!Stepping)
             Dispose();
@@ -72,6 +76,9 @@ public sealed class SequenceRunner
     private readonly Runtime runtime;
     private readonly List<SequenceHandle> running = [];
     private readonly List<SequenceHandle> endOfFrame = [];
+    // Most frames no sequence ends and none waits for the end of the frame: those passes over the list are skipped.
+    private bool anyEnded;
+    private bool anyAtEndOfFrame;
 
     internal SequenceRunner(Runtime runtime) => this.runtime = runtime;
 
@@ -79,7 +86,7 @@ public sealed class SequenceRunner
 
     internal SequenceHandle Start(Component owner, TimedSequence routine, string name)
     {
-        var handle = new SequenceHandle(owner, routine, name);
+        var handle = new SequenceHandle(this, owner, routine, name);
         if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
         {
             runtime.Log.Write($"Timed sequence '{name}' not started: '{owner.Object.Name}' is inactive");
@@ -126,14 +133,24 @@ public sealed class SequenceRunner
     /// <summary>Resumes end-of-frame waits (step 7 of a frame), in the order they began waiting.</summary>
     internal void RunEndOfFrame()
     {
+        if (!anyAtEndOfFrame)
+        {
+            Compact();
+            return;
+        }
         // A sequence that waits for the end of the frame again resumes at the end of the next frame.
+        anyAtEndOfFrame = false;
         var frame = runtime.Clock.Frame;
         endOfFrame.Clear();
         for (var i = 0; i < running.Count; i++)
         {
             var h = running[i];
-            if (h.Running && h.Waiting.Kind == WaitKind.EndOfFrame && h.WaitFrame <= frame)
+            if (!h.Running || h.Waiting.Kind != WaitKind.EndOfFrame)
+                continue;
+            if (h.WaitFrame <= frame)
                 endOfFrame.Add(h);
+            else
+                anyAtEndOfFrame = true;
         }
         for (var i = 0; i < endOfFrame.Count; i++)
         {
@@ -196,10 +213,12 @@ public sealed class SequenceRunner
                 case WaitKind.EndOfFrame when !endOfFrameStep:
                     // Resumes at the end of this same frame.
                     h.WaitFrame = frame;
+                    anyAtEndOfFrame = true;
                     return;
                 case WaitKind.EndOfFrame:
                     // Asked for again at the end of a frame: the next frame's end.
                     h.WaitFrame = frame + 1;
+                    anyAtEndOfFrame = true;
                     return;
                 default:
                     return;
@@ -209,9 +228,14 @@ public sealed class SequenceRunner
         h.Finish();
     }
 
-    // Most frames no sequence ends: the list is only read up to the first one that did, and written from there.
+    internal void Ended() => anyEnded = true;
+
+    // The list is only read up to the first sequence that ended, and written from there.
     private void Compact()
     {
+        if (!anyEnded)
+            return;
+        anyEnded = false;
         var kept = 0;
         while (kept < running.Count && running[kept].Running)
             kept++;

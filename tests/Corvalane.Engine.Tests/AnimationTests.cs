@@ -94,6 +94,89 @@ public class AnimationTests
         Assert.Equal(leg, animator.Rig.Upper[(int)Limb.RightFoot].Placement.LocalRotation);
     }
 
+    // Every joint of a figure, with a hand-held piece under the right hand.
+    private static Placement[] Joints(FigureAnimator a)
+    {
+        var rig = a.Rig!;
+        var list = new List<Placement> { rig.Pelvis.Placement, rig.Spine.Placement, rig.Head.Placement };
+        for (var i = 0; i < 4; i++)
+            list.AddRange([rig.Upper[i].Placement, rig.Lower[i].Placement, rig.End[i].Placement]);
+        list.Add(rig.End[(int)Limb.RightHand].Child(0).Placement);
+        return [.. list];
+    }
+
+    private static FigureAnimator HoldingFigure(Scene s, string name)
+    {
+        var (_, animator, _) = Figure(s, name);
+        s.Create("Torch", animator.Rig!.End[(int)Limb.RightHand]).Placement.LocalPosition = new Vector3(0, -0.1f, 0.1f);
+        return animator;
+    }
+
+    // The joints take a figure's pose when something looks at them: a figure looked at only now and then reads
+    // exactly as one looked at every frame, through clip changes and their blends, and so do the parts it holds.
+    [Fact]
+    public void AFigureLookedAtLateReadsAsOneLookedAtEveryFrame()
+    {
+        var host = TestScenes.Host(s =>
+        {
+            HoldingFigure(s, "Watched");
+            HoldingFigure(s, "Unwatched");
+        });
+        var scene = host.Runtime.Scene!;
+        var watched = scene.Find("Watched")!.Get<FigureAnimator>()!;
+        var unwatched = scene.Find("Unwatched")!.Get<FigureAnimator>()!;
+        var seen = Joints(watched);
+        var flags = new[] { "Walking", "Punching", "Crawling" };
+        for (var frame = 0; frame < 90; frame++)
+        {
+            if (frame % 20 == 5)
+            {
+                // The same flags on both: a change of clip, blended in over the next frames.
+                var flag = flags[frame / 20 % flags.Length];
+                watched.Object.Animation!.SetBool(flag, !watched.Object.Animation.GetBool(flag));
+                unwatched.Object.Animation!.SetBool(flag, !unwatched.Object.Animation.GetBool(flag));
+            }
+            host.Frame();
+            foreach (var p in seen)
+                _ = p.LocalRotation;
+            if (frame % 30 == 29)
+                Compare();
+        }
+        Compare();
+
+        void Compare()
+        {
+            // The held piece first: a look at a part under a joint must put the pose on too.
+            var unseen = Joints(unwatched);
+            for (var i = seen.Length - 1; i >= 0; i--)
+                Assert.Equal(seen[i].Position, unseen[i].Position);
+            for (var i = 0; i < seen.Length; i++)
+            {
+                Assert.Equal(seen[i].LocalRotation, unseen[i].LocalRotation);
+                Assert.Equal(seen[i].LocalPosition, unseen[i].LocalPosition);
+            }
+        }
+    }
+
+    /// <summary>Turns the figure's head after the animator's pass, as a cut-scene does.</summary>
+    private sealed class HeadTurn : Component
+    {
+        public static readonly Quaternion Turn = Angles.FromEuler(0, 60, 0);
+
+        protected override void OnPoseSolve() => Object.Get<FigureAnimator>()!.Rig!.Head.Placement.LocalRotation = Turn;
+    }
+
+    // A joint turned after the animator's pass keeps that turn: the pose is put on before the change, not over it.
+    [Fact]
+    public void AJointTurnedAfterTheAnimatorKeepsTheTurn()
+    {
+        var host = TestScenes.Host(s => Figure(s).Root.Add<HeadTurn>());
+        var head = host.Runtime.Scene!.Find("Figure")!.Get<FigureAnimator>()!.Rig!.Head.Placement;
+        host.Frames(5);
+        Assert.Equal(HeadTurn.Turn, head.LocalRotation);
+        Assert.True(Quaternion.Dot(HeadTurn.Turn, head.Rotation) is > 0.99f or < -0.99f);
+    }
+
     private sealed class Pin : Component
     {
         public Vector3 Target;

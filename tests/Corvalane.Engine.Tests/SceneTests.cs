@@ -109,6 +109,36 @@ public class SceneTests
         Assert.Same(hidden, scene.Find("Arrow"));
     }
 
+    // A look-up by tag goes by the tags as they stand now: the first active object with it in scene order, whether
+    // it was tagged first or last, and none once it is retagged or destroyed.
+    [Fact]
+    public void ALookUpByTagFollowsRetaggingDestructionAndSceneOrder()
+    {
+        var host = TestScenes.Host(s =>
+        {
+            var first = s.Create("First");
+            s.Create("Second").Tag = "Player";
+            s.Create("Inner", first).Tag = "Player";
+            s.Create("Gone").Tag = "Goal";
+        });
+        var scene = host.Runtime.Scene!;
+        Assert.Equal("Inner", scene.FindWithTag("Player")?.Name);
+        Assert.Equal("Untagged", scene.Find("First")!.Tag);
+        Assert.Same(scene.Find("First"), scene.FindWithTag("Untagged"));
+
+        scene.Find("Inner")!.Tag = "Passenger";
+        Assert.Equal("Second", scene.FindWithTag("Player")?.Name);
+        Assert.Equal("Inner", scene.FindWithTag("Passenger")?.Name);
+        scene.Find("Second")!.Tag = "Untagged";
+        Assert.Null(scene.FindWithTag("Player"));
+
+        scene.Find("Gone")!.Destroy();
+        Assert.NotNull(scene.FindWithTag("Goal"));
+        host.Frame();
+        Assert.Null(scene.FindWithTag("Goal"));
+        Assert.Null(scene.FindWithTag("Nobody"));
+    }
+
     public static TheoryData<Vector3, Vector3> EulerCases => new()
     {
         { new Vector3(0, 90, 0), new Vector3(1, 0, 0) },

@@ -23,13 +23,26 @@ public sealed class FigureAnimator : Component
     ];
 
     private readonly LimbGoal[] goals = [new(), new(), new(), new()];
+    private readonly DeferredPose pose = new();
+    private HumanoidRig? rig;
     private AnimationState? state;
     private int seenVersion = -1;
     private HumanoidClip previous;
     private float blend = 1f;
     private float clock;
 
-    public HumanoidRig? Rig { get; set; }
+    public HumanoidRig? Rig
+    {
+        get => rig;
+        set
+        {
+            // A pose still waiting goes on the joints it was made for before they change hands.
+            pose.PutOn();
+            rig = value;
+            if (value is not null)
+                pose.Attach(value);
+        }
+    }
     public FigureStyle Style { get; set; } = FigureStyle.Upright;
 
     /// <summary>False keeps the figure where it stands whatever it plays (a driver in a seat).</summary>
@@ -70,17 +83,13 @@ public sealed class FigureAnimator : Component
         var style = Style;
         var t = clock + PhaseOffset;
         var k = blend * blend * (3f - 2f * blend);
-        var pose = k >= 1f
-            ? HumanoidClips.Pose(Clip, t, style)
-            : HumanoidPose.Lerp(HumanoidClips.Pose(previous, t, style), HumanoidClips.Pose(Clip, t, style), k);
-        if (Seated)
-            Sit(ref pose);
-        Apply(Rig, pose);
+        // The joints take the pose when something first looks at them (at once in the window, which draws them).
+        pose.Defer(Rig, previous, Clip, t, k, style, Seated);
         if (RootMotion && dt > 0f)
             Travel(dt * (HumanoidClips.TravelSpeed(previous, style) * (1f - k) + HumanoidClips.TravelSpeed(Clip, style) * k));
     }
 
-    private static void Sit(ref HumanoidPose pose)
+    internal static void Sit(ref HumanoidPose pose)
     {
         pose.PelvisDrop = 0f;
         pose.PelvisLean = 0f;

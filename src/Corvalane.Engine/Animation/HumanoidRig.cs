@@ -28,6 +28,19 @@ public sealed class HumanoidRig
     /// <summary>Height of the pelvis joint above the figure's feet when standing.</summary>
     public float PelvisHeight { get; init; } = 0.92f;
 
+    /// <summary>The placements of every joint a pose turns: pelvis, spine, head, then each limb's three.</summary>
+    internal Placement[] Joints => joints ??= FindJoints();
+
+    private Placement[]? joints;
+
+    private Placement[] FindJoints()
+    {
+        var list = new List<Placement> { Pelvis.Placement, Spine.Placement, Head.Placement };
+        for (var i = 0; i < Upper.Length; i++)
+            list.AddRange([Upper[i].Placement, Lower[i].Placement, End[i].Placement]);
+        return [.. list];
+    }
+
     public static bool IsArm(Limb limb) => limb is Limb.RightHand or Limb.LeftHand;
 }
 

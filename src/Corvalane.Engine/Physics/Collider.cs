@@ -79,13 +79,65 @@ public sealed class Collider : Component
 }
 
 /// <summary>An oriented box on the ground plane (X, Z) with a height interval.</summary>
-public readonly record struct GroundBox(Vector2 Center, Vector2 Half, float HeadingRadians, float MinY, float MaxY)
+/// <remarks>
+/// Its axes and the radius round it are worked out once, when the box is made (or its heading or size is set), so
+/// the overlap and ray tests that the physics runs many times a frame do no trigonometry.
+/// </remarks>
+public readonly record struct GroundBox
 {
-    public Vector2 Right => new(MathF.Cos(HeadingRadians), -MathF.Sin(HeadingRadians));
-    public Vector2 Forward => new(MathF.Sin(HeadingRadians), MathF.Cos(HeadingRadians));
+    private readonly Vector2 half;
+    private readonly float heading;
+    private readonly Vector2 right;
+    private readonly Vector2 forward;
+    private readonly float radius;
+
+    public GroundBox(Vector2 center, Vector2 half, float headingRadians, float minY, float maxY)
+    {
+        Center = center;
+        MinY = minY;
+        MaxY = maxY;
+        this.half = half;
+        heading = headingRadians;
+        (right, forward) = Axes(headingRadians);
+        radius = half.Length();
+    }
+
+    public Vector2 Center { get; init; }
+
+    public Vector2 Half
+    {
+        get => half;
+        init
+        {
+            half = value;
+            radius = value.Length();
+        }
+    }
+
+    public float HeadingRadians
+    {
+        get => heading;
+        init
+        {
+            heading = value;
+            (right, forward) = Axes(value);
+        }
+    }
+
+    public float MinY { get; init; }
+    public float MaxY { get; init; }
+
+    public Vector2 Right => right;
+    public Vector2 Forward => forward;
 
     /// <summary>Radius of the circle around the box, for a cheap first test.</summary>
-    public float Radius => Half.Length();
+    public float Radius => radius;
+
+    private static (Vector2 Right, Vector2 Forward) Axes(float heading)
+    {
+        var (sin, cos) = (MathF.Sin(heading), MathF.Cos(heading));
+        return (new Vector2(cos, -sin), new Vector2(sin, cos));
+    }
 
     /// <summary>
     /// Separating-axis test. On overlap, returns the shortest push (for this box) out of the other box.

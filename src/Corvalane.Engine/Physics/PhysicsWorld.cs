@@ -18,6 +18,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> volumes = [];
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> movingSolids = [];
+    private readonly List<Collider> wantedStatics = [];
+    private readonly List<Collider> subtreeColliders = [];
     private readonly List<Collider> arrivingColliders = [];
     private readonly List<RigidBody> arrivingBodies = [];
     private readonly StaticGrid staticSolids = new();
@@ -31,8 +33,12 @@ public sealed class PhysicsWorld
     private HashSet<long> previous = new(WorkingRoom);
     private HashSet<long> contacts = new(WorkingRoom);
     private HashSet<long> previousContacts = new(WorkingRoom);
+    private Collider[] moverColliders = new Collider[WorkingRoom];
+    private GroundBox[] moverBoxes = new GroundBox[WorkingRoom];
+    private int moverCount;
     private bool unsettled;
     private bool resort;
+    private bool rebindDue;
     private bool stepping;
 
     internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
@@ -80,12 +86,15 @@ public sealed class PhysicsWorld
     }
 
     // Lets the colliders and bodies made since the last step join, and binds each collider to its body. Never
-    // while a step walks the lists: what a hook makes then waits for the next step.
+    // while a step walks the lists: what a hook makes then waits for the next step. Colliders joining on their
+    // own are bound by themselves; a new body, a collider changed between trigger and solid, or an object moved
+    // to another parent since the last binding has every collider bound again.
     private void Settle()
     {
         if (!unsettled || stepping)
             return;
         unsettled = false;
+        var first = colliders.Count;
         foreach (var c in arrivingColliders)
         {
             c.Id = colliders.Count;
@@ -94,6 +103,8 @@ public sealed class PhysicsWorld
                 (c.IsTrigger ? volumes : solids).Add(c);
         }
         arrivingColliders.Clear();
+        var rebindAll = rebindDue || resort || NewBodiesTakeOver(first);
+        rebindDue = false;
         bodies.AddRange(arrivingBodies);
         arrivingBodies.Clear();
         if (resort)
@@ -104,7 +115,52 @@ public sealed class PhysicsWorld
             foreach (var c in colliders)
                 (c.IsTrigger ? volumes : solids).Add(c);
         }
-        BindColliders();
+        if (rebindAll)
+            BindColliders();
+        else
+            BindJoined(first);
+    }
+
+    // True when a body that joins now moves colliders that took part before (on its object or below it): they may
+    // belong to it instead of another body, or stop being static.
+    private bool NewBodiesTakeOver(int firstJoined)
+    {
+        var taken = false;
+        foreach (var b in arrivingBodies)
+        {
+            b.Object.GetInChildren(subtreeColliders);
+            foreach (var c in subtreeColliders)
+                taken |= c.Id >= 0 && c.Id < firstJoined;
+            subtreeColliders.Clear();
+        }
+        return taken;
+    }
+
+    /// <summary>An object moved to another parent: its colliders may belong to another body from the next binding.</summary>
+    internal void HierarchyChanged() => rebindDue = true;
+
+    // Binds the colliders from that id on, which joined after every other: each goes last in its body's list, in
+    // the moving solids, or in the grid, as a binding of every collider would put it.
+    private void BindJoined(int first)
+    {
+        for (var i = first; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.Body = c.Object.GetInParents<RigidBody>();
+            c.Body?.Colliders.Add(c);
+            if (c.IsTrigger)
+                continue;
+            if (c.Static && c.Body is null)
+                File(c);
+            else
+                movingSolids.Add(c);
+        }
+    }
+
+    private void File(Collider s)
+    {
+        if (staticSolids.Add(s) is { } refused && refusedStatics.Add(s))
+            runtime.Log.Write($"Error in physics: the solid of {s.Object.Path} is left out: {refused}");
     }
 
     /// <summary>True when a solid collider other than those of <paramref name="ignore"/> overlaps the box.</summary>
@@ -120,7 +176,7 @@ public sealed class PhysicsWorld
                 return true;
         }
         var r = new Vector2(box.Radius);
-        staticSolids.Query(box.Center - r, box.Center + r, queryHits);
+        staticSolids.QueryMeeting(box.Center - r, box.Center + r, queryHits);
         foreach (var i in queryHits)
         {
             if (Live(staticSolids.Collider(i)) && box.Overlaps(staticSolids.Box(i), out _))
@@ -135,11 +191,20 @@ public sealed class PhysicsWorld
     /// (posts, trunks) can be looked past.
     /// </summary>
     public float? CastSolid(Vector3 origin, Vector3 direction, float range, RigidBody? ignore = null,
+        float minHalfExtent = 0f) =>
+        CastSolid(new ReadOnlySpan<Vector3>(in origin), direction, range, ignore, minHalfExtent);
+
+    /// <summary>
+    /// The nearest hit of parallel ground rays from several origins (a car's nose and its front corners), as
+    /// <see cref="CastSolid(Vector3, Vector3, float, RigidBody?, float)"/> gives for each: the solids near the rays
+    /// are looked up once for all of them.
+    /// </summary>
+    public float? CastSolid(ReadOnlySpan<Vector3> origins, Vector3 direction, float range, RigidBody? ignore = null,
         float minHalfExtent = 0f)
     {
         Settle();
         var flat = new Vector2(direction.X, direction.Z);
-        if (flat.LengthSquared() < 1e-12f)
+        if (flat.LengthSquared() < 1e-12f || origins.IsEmpty)
             return null;
         var dir = Vector2.Normalize(flat);
         float? best = null;
@@ -147,15 +212,29 @@ public sealed class PhysicsWorld
         {
             if (!Live(s) || (ignore is not null && s.Body == ignore))
                 continue;
-            best = Nearer(best, s.GroundBox, origin, dir, range, minHalfExtent);
+            var box = s.GroundBox;
+            foreach (var origin in origins)
+                best = Nearer(best, box, origin, dir, range, minHalfExtent);
         }
-        var start = new Vector2(origin.X, origin.Z);
-        var end = start + dir * range;
-        staticSolids.Query(Vector2.Min(start, end), Vector2.Max(start, end), queryHits);
+        // Every solid a ray can meet within its range lies in the cells of its segment's bounds; the bounds of
+        // all the segments hold them all.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var origin in origins)
+        {
+            var start = new Vector2(origin.X, origin.Z);
+            var end = start + dir * range;
+            min = Vector2.Min(min, Vector2.Min(start, end));
+            max = Vector2.Max(max, Vector2.Max(start, end));
+        }
+        staticSolids.QueryMeeting(min, max, queryHits);
         foreach (var i in queryHits)
         {
-            if (Live(staticSolids.Collider(i)))
-                best = Nearer(best, staticSolids.Box(i), origin, dir, range, minHalfExtent);
+            if (!Live(staticSolids.Collider(i)))
+                continue;
+            ref readonly var box = ref staticSolids.Box(i);
+            foreach (var origin in origins)
+                best = Nearer(best, box, origin, dir, range, minHalfExtent);
         }
         return best;
     }
@@ -203,17 +282,31 @@ public sealed class PhysicsWorld
             c.Body?.Colliders.Add(c);
         }
         movingSolids.Clear();
-        staticSolids.Clear();
+        wantedStatics.Clear();
         foreach (var s in solids)
+            (s.Static && s.Body is null ? wantedStatics : movingSolids).Add(s);
+        // The grid is filed again only when what it holds changed; solids that joined after it are added to it.
+        var keep = StaticsFiledAsWanted() ? staticSolids.Count : 0;
+        if (keep == 0)
+            staticSolids.Clear();
+        for (var i = keep; i < wantedStatics.Count; i++)
+            File(wantedStatics[i]);
+        wantedStatics.Clear();
+    }
+
+    // True when the grid holds the first of the wanted static solids, in order, each with the box it has now
+    // (a static solid moved since it was filed, which it should not be, is filed again where it is now).
+    private bool StaticsFiledAsWanted()
+    {
+        if (staticSolids.Count > wantedStatics.Count)
+            return false;
+        for (var i = 0; i < staticSolids.Count; i++)
         {
-            if (s.Static && s.Body is null)
-            {
-                if (staticSolids.Add(s) is { } refused && refusedStatics.Add(s))
-                    runtime.Log.Write($"Error in physics: the solid of {s.Object.Path} is left out: {refused}");
-            }
-            else
-                movingSolids.Add(s);
+            var s = wantedStatics[i];
+            if (staticSolids.Collider(i) != s || staticSolids.Box(i) != s.GroundBox)
+                return false;
         }
+        return true;
     }
 
     private void Move(RigidBody b, float dt)
@@ -302,28 +395,35 @@ public sealed class PhysicsWorld
     {
         (previous, overlaps) = (overlaps, previous);
         overlaps.Clear();
+        // The colliders of the bodies taking part, with their boxes, worked out once for every volume to test.
+        GatherMovers();
+        var movers = moverBoxes.AsSpan(0, moverCount);
         foreach (var vol in volumes)
         {
             if (!Live(vol))
                 continue;
             var box = vol.GroundBox;
-            foreach (var b in bodies)
+            for (var i = 0; i < movers.Length; i++)
             {
-                if (!b.IsAlive || !b.Object.ActiveInHierarchy)
+                ref readonly var m = ref movers[i];
+                // The cheap tests first: heights apart, or the circles round the boxes apart.
+                if (box.MaxY <= m.MinY || m.MaxY <= box.MinY)
                     continue;
-                foreach (var c in b.Colliders)
-                {
-                    if (c == vol || c.Body == vol.Body && vol.Body is not null || !Live(c))
-                        continue;
-                    if (!box.Overlaps(c.GroundBox, out _))
-                        continue;
-                    var key = Pair(vol, c);
-                    overlaps.Add(key);
-                    if (!previous.Contains(key))
-                        reports.Add(new Report(vol, c, Touch.Enter));
-                }
+                var reach = box.Radius + m.Radius;
+                if (Vector2.DistanceSquared(box.Center, m.Center) > reach * reach)
+                    continue;
+                var c = moverColliders[i];
+                if (c == vol || c.Body == vol.Body && vol.Body is not null)
+                    continue;
+                if (!box.Overlaps(m, out _))
+                    continue;
+                var key = Pair(vol, c);
+                overlaps.Add(key);
+                if (!previous.Contains(key))
+                    reports.Add(new Report(vol, c, Touch.Enter));
             }
         }
+        Array.Clear(moverColliders, 0, moverCount);
         foreach (var key in previous)
         {
             if (overlaps.Contains(key))
@@ -335,6 +435,30 @@ public sealed class PhysicsWorld
         }
         (previousContacts, contacts) = (contacts, previousContacts);
         contacts.Clear();
+    }
+
+    // The live colliders of live bodies in body order, each body's in its own order (the order volumes report in).
+    private void GatherMovers()
+    {
+        moverCount = 0;
+        foreach (var b in bodies)
+        {
+            if (!b.IsAlive || !b.Object.ActiveInHierarchy)
+                continue;
+            foreach (var c in b.Colliders)
+            {
+                if (!Live(c))
+                    continue;
+                if (moverCount == moverColliders.Length)
+                {
+                    Array.Resize(ref moverColliders, moverCount * 2);
+                    Array.Resize(ref moverBoxes, moverCount * 2);
+                }
+                moverColliders[moverCount] = c;
+                moverBoxes[moverCount] = c.GroundBox;
+                moverCount++;
+            }
+        }
     }
 
     private enum Touch { Contact, Enter, Exit }

@@ -26,12 +26,27 @@ internal sealed class StaticGrid
 
     private const float EdgeCell = Extent / CellSize;
 
+    /// <summary>The most cells the grid lays out as one array (a town of a few kilometres); a larger spread is looked up by key.</summary>
+    private const int MaxDenseCells = 1 << 18;
+
+    // Each entry's bounds on the ground are widened by this much, so a box that touches a rectangle by a rounding
+    // error still counts as meeting it.
+    private const float BoundsSlack = 1e-3f;
+
     private readonly Dictionary<long, List<int>> cells = [];
     private readonly List<Collider> entries = [];
     private readonly List<GroundBox> boxes = [];
+    private readonly List<Vector2> lows = [];
+    private readonly List<Vector2> highs = [];
     private readonly List<int> stamps = [];
     private readonly Stack<List<int>> spareCells = new();
     private int stamp;
+
+    // The cells laid out as one array over the cells in use, made at the first query after a change: a query then
+    // indexes it instead of looking each cell up by key.
+    private List<int>?[] dense = [];
+    private int denseX0, denseZ0, denseWidth, denseDepth;
+    private bool denseStale = true;
 
     public int Count => entries.Count;
 
@@ -49,7 +64,10 @@ internal sealed class StaticGrid
         cells.Clear();
         entries.Clear();
         boxes.Clear();
+        lows.Clear();
+        highs.Clear();
         stamps.Clear();
+        denseStale = true;
     }
 
     /// <summary>Files a collider; returns why it was refused (and leaves it out), or null.</summary>
@@ -70,7 +88,10 @@ internal sealed class StaticGrid
         var index = entries.Count;
         entries.Add(c);
         boxes.Add(box);
+        lows.Add(min - new Vector2(BoundsSlack));
+        highs.Add(max + new Vector2(BoundsSlack));
         stamps.Add(0);
+        denseStale = true;
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -88,7 +109,16 @@ internal sealed class StaticGrid
     }
 
     /// <summary>Fills <paramref name="into"/> with every entry whose cells meet the rectangle, each once.</summary>
-    public void Query(Vector2 min, Vector2 max, List<int> into)
+    public void Query(Vector2 min, Vector2 max, List<int> into) => Query(min, max, into, boundsMeet: false);
+
+    /// <summary>
+    /// As <see cref="Query(Vector2, Vector2, List{int})"/>, keeping only the entries whose own bounds meet the
+    /// rectangle: for a question about the rectangle alone (a ray's segment, a fixed box), not for one whose box
+    /// moves while it works through the entries.
+    /// </summary>
+    public void QueryMeeting(Vector2 min, Vector2 max, List<int> into) => Query(min, max, into, boundsMeet: true);
+
+    private void Query(Vector2 min, Vector2 max, List<int> into, bool boundsMeet)
     {
         into.Clear();
         // NaN compares false: a box gone to NaN meets nothing.
@@ -100,14 +130,19 @@ internal sealed class StaticGrid
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > cells.Count)
         {
             for (var e = 0; e < entries.Count; e++)
-                into.Add(e);
+            {
+                if (!boundsMeet || Meets(e, min, max))
+                    into.Add(e);
+            }
             return;
         }
+        if (denseStale)
+            LayOut();
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var list))
+                if (CellAt(x, z) is not { } list)
                     continue;
                 for (var i = 0; i < list.Count; i++)
                 {
@@ -115,10 +150,57 @@ internal sealed class StaticGrid
                     if (stamps[e] == stamp)
                         continue;
                     stamps[e] = stamp;
-                    into.Add(e);
+                    if (!boundsMeet || Meets(e, min, max))
+                        into.Add(e);
                 }
             }
         }
+    }
+
+    private bool Meets(int e, Vector2 min, Vector2 max)
+    {
+        var lo = lows[e];
+        var hi = highs[e];
+        return hi.X >= min.X && lo.X <= max.X && hi.Y >= min.Y && lo.Y <= max.Y;
+    }
+
+    private List<int>? CellAt(int x, int z)
+    {
+        if (denseWidth == 0)
+            return cells.TryGetValue(Key(x, z), out var keyed) ? keyed : null;
+        var dx = x - denseX0;
+        var dz = z - denseZ0;
+        if ((uint)dx >= (uint)denseWidth || (uint)dz >= (uint)denseDepth)
+            return null;
+        return dense[dx * denseDepth + dz];
+    }
+
+    // Lays the cells in use out as one array over their bounds (kept for the next lay-out when it is big enough),
+    // unless they spread too far for one array; then cells are looked up by key.
+    private void LayOut()
+    {
+        denseStale = false;
+        Array.Clear(dense);
+        denseWidth = denseDepth = 0;
+        if (cells.Count == 0)
+            return;
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        foreach (var key in cells.Keys)
+        {
+            var (x, z) = ((int)(key >> 32), (int)(uint)key);
+            x0 = Math.Min(x0, x);
+            z0 = Math.Min(z0, z);
+            x1 = Math.Max(x1, x);
+            z1 = Math.Max(z1, z);
+        }
+        var area = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (area > MaxDenseCells)
+            return;
+        if (dense.Length < area)
+            dense = new List<int>?[area];
+        (denseX0, denseZ0, denseWidth, denseDepth) = (x0, z0, x1 - x0 + 1, z1 - z0 + 1);
+        foreach (var (key, list) in cells)
+            dense[((int)(key >> 32) - x0) * denseDepth + ((int)(uint)key - z0)] = list;
     }
 
     /// <summary>The cells a rectangle meets, cut to the grid's edge.</summary>

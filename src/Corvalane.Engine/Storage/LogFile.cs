@@ -22,6 +22,7 @@ public sealed class LogFile : IDisposable
     private readonly TextWriter fallback;
     private readonly Func<DateTime> clock;
     private StreamWriter? writer;
+    private readonly char[] stamp = new char[32];
     private bool failed;
 
     private LogFile(string path, TextWriter fallback, Func<DateTime> clock)
@@ -122,7 +123,11 @@ public sealed class LogFile : IDisposable
                 return;
             try
             {
-                writer.Write(clock().ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture));
+                // The time is written through a buffer of the file's own, so a line costs the game no allocation.
+                if (clock().TryFormat(stamp, out var length, "HH:mm:ss.fff ", CultureInfo.InvariantCulture))
+                    writer.Write(stamp, 0, length);
+                else
+                    writer.Write(clock().ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture));
                 writer.WriteLine(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)

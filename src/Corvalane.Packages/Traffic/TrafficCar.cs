@@ -168,14 +168,10 @@ public sealed class TrafficCar : Component
         var nose = pos + forward * (s.LengthM / 2f) + Vector3.UnitY * (s.HeightM / 2f);
         // Look from the middle of the nose and from both front corners, so something half in the lane counts.
         var side = Vector3.Normalize(new Vector3(forward.Z, 0, -forward.X)) * (s.WidthM / 2f - 0.05f);
-        Obstacle = Nearest(Nearest(Cast(nose), Cast(nose + side)), Cast(nose - side));
+        Obstacle = Runtime.Physics.CastSolid([nose, nose + side, nose - side], forward, s.LookAheadM, body);
         if (Obstacle is not { } d)
             return float.MaxValue;
         var room = d - s.StopGapM;
         return room <= 0 ? 0 : MathF.Sqrt(2f * s.BrakeDecelMs2 * 0.5f * room);
-
-        float? Cast(Vector3 from) => Runtime.Physics.CastSolid(from, forward, s.LookAheadM, body);
     }
-
-    private static float? Nearest(float? a, float? b) => a is { } x && b is { } y ? MathF.Min(x, y) : a ?? b;
 }

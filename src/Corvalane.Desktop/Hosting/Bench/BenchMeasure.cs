@@ -47,6 +47,9 @@ public sealed record RunFigures(string Key, string Title)
     public long Bytes { get; init; }
     public double BytesPerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
 
+    /// <summary>Frames that allocated anything: the one-off events of a run (a stop made, a scene begun); steady frames allocate nothing.</summary>
+    public int AllocatingFrames { get; init; }
+
     /// <summary>Collections during the measured frames, of generations 0, 1 and 2.</summary>
     public int[] Collections { get; init; } = [0, 0, 0];
     public double GameSeconds { get; init; }
@@ -107,12 +110,16 @@ public static class BenchMeasure
         var gc = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var game = runtime.Clock.GameTime;
         var n = 0;
+        var allocating = 0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.GetTimestamp();
         while (n < limit && !runtime.HasQuit && !script.Over(runtime))
         {
             var start = Stopwatch.GetTimestamp();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             frames.Frame();
+            if (GC.GetAllocatedBytesForCurrentThread() != before)
+                allocating++;
             times[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var counts = frames.Counts;
             draws[n] = counts.Draws;
@@ -134,6 +141,7 @@ public static class BenchMeasure
             P95Ms = Percentile(sorted, 0.95),
             WorstMs = sorted[n - 1],
             Bytes = bytes,
+            AllocatingFrames = allocating,
             Collections = gc,
             GameSeconds = runtime.Clock.GameTime - game,
             WallSeconds = wallSeconds,

@@ -48,8 +48,8 @@ public sealed class BenchReport
                 r.Progress.Length > 0 ? $" ({r.Progress})" : ""));
             o.WriteLine(Line("  frame: median {0:0.000} ms{1}, 95th {2:0.000} ms{3}, worst {4:0.000} ms{5}, {6:0.00}x the median",
                 r.MedianMs, Ratio(r.MedianMs), r.P95Ms, Ratio(r.P95Ms), r.WorstMs, Ratio(r.WorstMs), r.WorstMs / r.MedianMs));
-            o.WriteLine(Line("  allocated {0:0.0} B per frame ({1} B), collections gen0 {2}, gen1 {3}, gen2 {4}; {5:0}x real time",
-                r.BytesPerFrame, r.Bytes, r.Collections[0], r.Collections[1], r.Collections[2], r.Speed));
+            o.WriteLine(Line("  allocated {0:0.0} B per frame ({1} B in {2} of the frames), collections gen0 {3}, gen1 {4}, gen2 {5}; {6:0}x real time",
+                r.BytesPerFrame, r.Bytes, r.AllocatingFrames, r.Collections[0], r.Collections[1], r.Collections[2], r.Speed));
             if (Windowed)
                 o.WriteLine(Line("  draws {0:0.0} a frame (most {1}), triangles {2:0} (most {3}); {4} static parts in {5} meshes, {6} clusters left out",
                     r.DrawsPerFrame, r.DrawsMax, r.TrianglesPerFrame, r.TrianglesMax, r.Last.StaticParts, r.Last.StaticMeshes, r.Last.HiddenClusters));
@@ -137,6 +137,7 @@ public sealed class BenchReport
         }
         Number(j, "bytes_per_frame", Made(r.BytesPerFrame));
         j.WriteNumber("bytes", r.Bytes);
+        j.WriteNumber("allocating_frames", r.AllocatingFrames);
         j.WriteNumber("collections", r.Collections[0] + r.Collections[1] + r.Collections[2]);
         j.WriteStartArray("collections_by_generation");
         foreach (var c in r.Collections)
