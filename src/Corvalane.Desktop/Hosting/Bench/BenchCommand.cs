@@ -73,7 +73,7 @@ public static class BenchCommand
         var frames = new HeadlessFrames(session.Runtime);
         foreach (var script in BenchScript.All())
             report.Runs.Add(BenchMeasure.Run(script, frames, Limit(options)));
-        report.HeadlessSpeed = report.Runs[0].Speed;
+        report.HeadlessSpeed = MedianHeadlessSpeed(options);
         report.Reloads = BenchMeasure.Reloads(frames, Reloads(options));
         return report;
     }
@@ -100,6 +100,20 @@ public static class BenchCommand
     }
 
     private const int WarmUpPlays = 2;
+
+    // One play of the busiest level headless varies by up to 2x from the next on this kind of machine (measured on
+    // a quiet machine: 457 to 977x real time over twelve plays in a row), so the headless speed is the median of
+    // several plays, each in a session of its own.
+    private static double MedianHeadlessSpeed(LaunchOptions options)
+    {
+        var speeds = new double[SpeedPlays];
+        for (var play = 0; play < speeds.Length; play++)
+            speeds[play] = HeadlessSpeed(options);
+        Array.Sort(speeds);
+        return speeds[speeds.Length / 2];
+    }
+
+    private const int SpeedPlays = 9;
 
     // The busiest level again with nothing drawn, in a session of its own, for the headless speed.
     private static double HeadlessSpeed(LaunchOptions options)
@@ -143,7 +157,7 @@ public static class BenchCommand
         }
         report.BareAfterMs = BareWindow(window, measureFrames: true, errors);
         report.Renderer = RendererName();
-        report.HeadlessSpeed = HeadlessSpeed(options);
+        report.HeadlessSpeed = MedianHeadlessSpeed(options);
         code = ExitCodes.Ok;
         return report;
     }
